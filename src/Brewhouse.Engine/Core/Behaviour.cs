@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Brewhouse.Engine;
+
+/// <summary>
+/// Game logic attached to a scene object. Hook order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once: when the object is created during play, at once; for a loaded
+/// scene or a clone, after the whole scene or clone has been built, before any first-frame hook.</item>
+/// <item><see cref="OnFirstFrame"/> once, at the start of the first frame in which the behaviour runs
+/// (object active in its tree, behaviour enabled), before its first <see cref="OnFrame"/>.</item>
+/// <item><see cref="OnPhysicsStep"/> once per fixed physics step, <see cref="OnFrame"/> once per frame.</item>
+/// <item>Particle and trigger reports as they are detected.</item>
+/// <item><see cref="OnDestroyed"/> when the behaviour or its object is destroyed; its routines end with it.</item>
+/// </list>
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool FirstFrameDone;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    public override bool IsEnabled => _enabled;
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnDestroyed() { }
+
+    /// <summary>Particles of the emitter on <paramref name="other"/> hit this object (or this emitter hit <paramref name="other"/>).</summary>
+    protected virtual void OnParticleHit(SceneObject other) { }
+
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    // The engine's entry points into the hooks.
+    internal void RunCreate() => OnCreate();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunParticleHit(SceneObject other) => OnParticleHit(other);
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal override void OnLeaveScene()
+    {
+        Runtime.Routines.StopAll(this);
+        OnDestroyed();
+    }
+
+    // ---- frame routines ---------------------------------------------------------------------
+
+    /// <summary>Starts a frame routine on this behaviour; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    // ---- delayed invocation by name ---------------------------------------------------------
+
+    /// <summary>Calls this behaviour's parameterless method <paramref name="methodName"/> after scaled seconds.</summary>
+    public void InvokeLater(string methodName, float seconds)
+    {
+        var method = FindMethod(GetType(), methodName)
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        Runtime.ScheduleInvocation(this, method, seconds);
+    }
+
+    public void CancelInvocations(string? methodName = null) => Runtime.CancelInvocations(this, methodName);
+
+    private static MethodInfo? FindMethod(Type? type, string name)
+    {
+        for (; type is not null; type = type.BaseType)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+}

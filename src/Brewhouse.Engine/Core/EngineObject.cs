@@ -1,0 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Brewhouse.Engine;
+
+/// <summary>
+/// Anything the engine can destroy: scene objects, components, materials, textures.
+/// A reference counts as live while it is assigned and its object has not been destroyed.
+/// </summary>
+public abstract class EngineObject
+{
+    public virtual string Name { get; set; } = "";
+
+    /// <summary>True once the object has actually been destroyed (not merely scheduled).</summary>
+    public bool IsDestroyed { get; private set; }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    public override string ToString() => $"{GetType().Name}({Name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>The one live-reference test: assigned and not destroyed.</summary>
+    public static bool IsLive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+}

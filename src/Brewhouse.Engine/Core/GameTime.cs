@@ -1,0 +1,53 @@
+namespace Brewhouse.Engine;
+
+/// <summary>
+/// The clocks of one runtime. Frame time is the clamped real frame time times the time scale;
+/// physics runs in fixed steps of <see cref="PhysicsStep"/> scaled seconds.
+/// </summary>
+public sealed class GameTime
+{
+    internal double TimeD, UnscaledTimeD, PhysicsTimeD, UnscaledPhysicsTimeD;
+    internal double Accumulator;
+
+    /// <summary>Scaled seconds of this frame.</summary>
+    public float FrameTime { get; internal set; }
+
+    /// <summary>Real seconds of this frame, after the clamp.</summary>
+    public float UnscaledFrameTime { get; internal set; }
+
+    /// <summary>Scaled game clock at the start of this frame.</summary>
+    public float Time => (float)TimeD;
+
+    /// <summary>Real clock at the start of this frame.</summary>
+    public float UnscaledTime => (float)UnscaledTimeD;
+
+    /// <summary>Scaled seconds of one physics step.</summary>
+    public float PhysicsStep { get; set; } = 0.02f;
+
+    /// <summary>Scaled clock of the physics steps: grows by one step per step.</summary>
+    public float PhysicsTime => (float)PhysicsTimeD;
+
+    /// <summary>Real clock at the current (or last) physics step.</summary>
+    public float UnscaledPhysicsTime => (float)UnscaledPhysicsTimeD;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Global time scale; 0 freezes scaled time and physics.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>Longest real frame time taken into account: a stall must not make the game jump.</summary>
+    public float MaxFrameTime { get; set; } = 0.25f;
+
+    /// <summary>At most this many physics steps per frame; the rest of the backlog is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 16;
+
+    /// <summary>Frames begun so far (1 during the first frame).</summary>
+    public long FrameCount { get; internal set; }
+
+    /// <summary>True while physics-step hooks and the simulation run.</summary>
+    public bool InPhysicsStep { get; internal set; }
+}

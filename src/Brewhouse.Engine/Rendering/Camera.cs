@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Brewhouse.Engine;
+
+[Flags]
+public enum DepthTextureMode { None = 0, Depth = 1, DepthNormals = 2, MotionVectors = 4 }
+
+/// <summary>A perspective camera looking along its local −z.</summary>
+public sealed class Camera : Component
+{
+    internal static readonly List<Camera> All = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 50f;
+    public float Near { get; set; } = 0.05f;
+    public float Far { get; set; } = 200f;
+    public bool IsMain { get; set; } = true;
+    public Color Background { get; set; } = new(0.55f, 0.72f, 0.86f);
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    internal override void OnEnterScene() { lock (All) All.Add(this); }
+    internal override void OnLeaveScene() { lock (All) All.Remove(this); }
+
+    private Screen Screen => Runtime.Screen;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            var rot = Transform.Rotation;
+            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Screen.Aspect, Near, Far);
+
+    /// <summary>Pixels (bottom-left origin) to viewport units: (0, 0) bottom-left, (1, 1) top-right; z kept.</summary>
+    public Vector3 ScreenToViewport(Vector3 screen) =>
+        new(screen.X / Math.Max(1, Screen.Width), screen.Y / Math.Max(1, Screen.Height), screen.Z);
+
+    public Vector3 ViewportToScreen(Vector3 viewport) =>
+        new(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z);
+
+    /// <summary>The ray from the camera through a screen point in pixels (bottom-left origin); unit direction.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var vp = ScreenToViewport(new Vector3(screen, 0));
+        float ndcX = vp.X * 2f - 1f, ndcY = vp.Y * 2f - 1f;
+        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var local = new Vector3(ndcX * tanHalf * Screen.Aspect, ndcY * tanHalf, -1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
+        var origin = Transform.Position + dir * (Near / MathF.Max(1e-6f, Vector3.Dot(dir, Transform.Forward)));
+        return new Ray(origin, dir);
+    }
+
+    /// <summary>World point to pixels (bottom-left origin); z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(0, 0, -view.Z);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        return new Vector3((ndc.X * 0.5f + 0.5f) * Screen.Width, (ndc.Y * 0.5f + 0.5f) * Screen.Height, -view.Z);
+    }
+}

@@ -1,0 +1,60 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>The hub of the kitchen: the active station, the registry of stations and the end of the run.</summary>
+public sealed class GameController : Behaviour
+{
+    /// <summary>The brewing stations in the order of the kitchen line.</summary>
+    public enum Station
+    {
+        sanitation = 0,
+        prepMalt = 1,
+        stove = 2,
+        brewingContainer = 3,
+        fermentation = 4,
+        alcoholCheck = 5,
+        bottleing = 6,
+        pourDrink = 7,
+    }
+
+    private static GameController? _instance;
+
+    public static GameController? Instance => _instance.IsLive() ? _instance : null;
+
+    public Station currentStation;
+    public SanitizationStation? sanitizationStation;
+    public MaltPreperationStation? maltPreperationStation;
+    public StoveStation? stoveStation;
+    public BrewingContainerStation? brewingContainerStation;
+    public FermantationStation? fermantationStation;
+    public BottlingStation? bottleingStation;
+    public PouringBeerStation? pouringStation;
+    public ProgressHandler? progressHandler;
+    public ParticleEmitter? starParticles;
+    public IngameUI? ingameUI;
+    public GameOverUI? gameOverUI;
+
+    protected override void OnCreate()
+    {
+        if (_instance.IsLive() && _instance != this) Object.Destroy();
+        else _instance = this;
+        AdvertisingAnalytics.SetUp();
+        if (gameOverUI.IsLive()) gameOverUI.Object.Active = false;
+    }
+
+    /// <summary>Shows the end screen and hides the HUD; stations keep their state.</summary>
+    public void EndGame()
+    {
+        gameOverUI!.Object.Active = true;
+        ingameUI!.Object.Active = false;
+        GameEvents.RaiseGameOver();
+    }
+
+    // Bound by the scene if it wants a run that restarts the line; no code calls it.
+    private void StartRun()
+    {
+        currentStation = Station.sanitation;
+        Instance!.progressHandler!.ProgressToNextStep();
+    }
+}

@@ -1,0 +1,14 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>The end screen; its retry button reloads the kitchen.</summary>
+public sealed class GameOverUI : Behaviour
+{
+    public void Retry()
+    {
+        Runtime.Scenes.Load(0);
+        Object.Active = false;
+        GameEvents.RaiseRetry();
+    }
+}

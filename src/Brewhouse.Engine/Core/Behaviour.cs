@@ -39,9 +39,9 @@ public abstract class Behaviour : Component
     /// <summary>Particles of the emitter on <paramref name="other"/> hit this object (or this emitter hit <paramref name="other"/>).</summary>
     protected virtual void OnParticleHit(SceneObject other) { }
 
-    protected virtual void OnTriggerEnter(Collider other) { }
-    protected virtual void OnTriggerStay(Collider other) { }
-    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnVolumeEntered(Collider other) { }
+    protected virtual void OnVolumeStay(Collider other) { }
+    protected virtual void OnVolumeExited(Collider other) { }
 
     // The engine's entry points into the hooks.
     internal void RunCreate() => OnCreate();
@@ -49,9 +49,9 @@ public abstract class Behaviour : Component
     internal void RunFrame() => OnFrame();
     internal void RunPhysicsStep() => OnPhysicsStep();
     internal void RunParticleHit(SceneObject other) => OnParticleHit(other);
-    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunVolumeEntered(Collider other) => OnVolumeEntered(other);
+    internal void RunVolumeStay(Collider other) => OnVolumeStay(other);
+    internal void RunVolumeExited(Collider other) => OnVolumeExited(other);
 
     internal override void OnLeaveScene()
     {

@@ -5,8 +5,11 @@ namespace Brewhouse.Engine;
 /// <summary>Small maths helpers the behaviours share. Angles are in degrees.</summary>
 public static class MathUtil
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Deg2Rad = FMath.PI / 180f;
+    public const float Rad2Deg = 180f / FMath.PI;
+
+    /// <summary>World up, (0, 1, 0).</summary>
+    public static readonly Vector3 UpAxis = new(0f, 1f, 0f);
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
@@ -39,19 +42,19 @@ public static class MathUtil
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         float r12 = 2f * (y * z - w * x);
         float ex, ey, ez;
-        if (MathF.Abs(r12) > 0.99999f)
+        if (FMath.Abs(r12) > 0.99999f)
         {
-            ex = r12 < 0 ? MathF.PI / 2f : -MathF.PI / 2f;
+            ex = r12 < 0 ? FMath.PI / 2f : -FMath.PI / 2f;
             ez = 0f;
             float r20 = 2f * (x * z - w * y);
             float r00 = 1f - 2f * (y * y + z * z);
-            ey = MathF.Atan2(-r20, r00);
+            ey = FMath.Atan2(-r20, r00);
         }
         else
         {
-            ex = MathF.Asin(-r12);
-            ez = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
-            ey = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
+            ex = FMath.Asin(-r12);
+            ez = FMath.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            ey = FMath.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
         }
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
@@ -65,7 +68,7 @@ public static class MathUtil
 
     /// <summary>Float equality within a few units of the last place, as the plane tests need.</summary>
     public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+        FMath.Abs(b - a) < FMath.Max(1e-6f * FMath.Max(FMath.Abs(a), FMath.Abs(b)), float.Epsilon * 8f);
 }
 
 /// <summary>A colour with float channels in [0, 1] (HDR values above 1 are allowed).</summary>

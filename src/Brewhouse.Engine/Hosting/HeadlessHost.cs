@@ -52,7 +52,7 @@ public sealed class HeadlessHost
     /// <summary>Steps until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        int frames = (int)FMath.Ceiling(seconds / FrameTime - 1e-4f);
         Step(frames);
     }
 

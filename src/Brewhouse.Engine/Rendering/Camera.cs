@@ -29,7 +29,7 @@ public sealed class Camera : Component
         {
             var pos = Transform.Position;
             var rot = Transform.Rotation;
-            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(MathUtil.UpAxis, rot));
         }
     }
 
@@ -48,10 +48,10 @@ public sealed class Camera : Component
     {
         var vp = ScreenToViewport(new Vector3(screen, 0));
         float ndcX = vp.X * 2f - 1f, ndcY = vp.Y * 2f - 1f;
-        float tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float tanHalf = FMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var local = new Vector3(ndcX * tanHalf * Screen.Aspect, ndcY * tanHalf, -1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
-        var origin = Transform.Position + dir * (Near / MathF.Max(1e-6f, Vector3.Dot(dir, Transform.Forward)));
+        var origin = Transform.Position + dir * (Near / FMath.Max(1e-6f, Vector3.Dot(dir, Transform.Forward)));
         return new Ray(origin, dir);
     }
 
@@ -60,7 +60,7 @@ public sealed class Camera : Component
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(0, 0, -view.Z);
+        if (FMath.Abs(clip.W) < 1e-9f) return new Vector3(0, 0, -view.Z);
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         return new Vector3((ndc.X * 0.5f + 0.5f) * Screen.Width, (ndc.Y * 0.5f + 0.5f) * Screen.Height, -view.Z);
     }

@@ -5,4 +5,6 @@ namespace Brewhouse.Game;
 /// <summary>Placeholder until this station is built.</summary>
 public sealed class BottlingStation : Behaviour
 {
+    /// <summary>The capper has reached the bottle neck.</summary>
+    public void CapperPlaced() { }
 }

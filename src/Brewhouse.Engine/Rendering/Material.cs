@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Brewhouse.Engine;
+
+/// <summary>Input of a draw pass's CPU path at one pixel.</summary>
+public readonly record struct PassPixel(Material Material, OffscreenTexture Source, Vector2 Uv, int X, int Y);
+
+/// <summary>
+/// A named GLSL program supplied as source. GLSL 330: vertex inputs <c>vertexPosition</c>,
+/// <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>; uniforms <c>mvp</c>, <c>matModel</c>,
+/// <c>matNormal</c>, the lighting uniforms of the renderer, and every material property under its own name
+/// (floats as float, colours and vectors as vec4, textures as sampler2D).
+/// A shader used in offscreen draw passes also carries a CPU path, so the pass runs without a GPU.
+/// </summary>
+public sealed class Shader : EngineObject
+{
+    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+
+    public Shader(string name, string vertexSource, string fragmentSource)
+    {
+        Name = name;
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+        lock (Registry) Registry[name] = this;
+    }
+
+    public string VertexSource { get; }
+    public string FragmentSource { get; }
+
+    /// <summary>Drawn after opaque objects, blended by alpha, without writing depth.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Drawn with additive blending (flash overlays, glows).</summary>
+    public bool Additive { get; set; }
+
+    public bool DoubleSided { get; set; }
+
+    /// <summary>The pass on the CPU: the colour written at one pixel of the target.</summary>
+    public Func<PassPixel, Vector4>? CpuPass { get; set; }
+
+    /// <summary>Optional: the texture-coordinate rectangle a pass can change (min, max); outside it the pass copies its source.</summary>
+    public Func<Material, (Vector2 Min, Vector2 Max)>? CpuPassRegion { get; set; }
+
+    public static Shader? Find(string name)
+    {
+        lock (Registry) return Registry.TryGetValue(name, out var s) ? s : null;
+    }
+}
+
+/// <summary>A shader with named float, colour, vector and texture properties.</summary>
+public sealed class Material : EngineObject
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    public Material(Shader shader, string name = "Material")
+    {
+        Shader = shader;
+        Name = name;
+    }
+
+    /// <summary>A copy with the same shader and property values.</summary>
+    public Material(Material original) : this(original.Shader, original.Name)
+    {
+        foreach (var kv in original._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in original._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in original._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in original._textures) _textures[kv.Key] = kv.Value;
+        RenderOrder = original.RenderOrder;
+    }
+
+    public Shader Shader { get; set; }
+
+    /// <summary>Within the same blend group, lower draws first.</summary>
+    public int RenderOrder { get; set; }
+
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : Color.White;
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+}

@@ -1,0 +1,67 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>How a run sets up the kitchen: the values a designer would set on the scene.</summary>
+public sealed record KitchenOptions
+{
+    /// <summary>The controller's starting <c>currentStation</c>.</summary>
+    public GameController.Station StartStation { get; init; } = GameController.Station.sanitation;
+}
+
+/// <summary>
+/// The kitchen scene (build index 0), built in code. Each part of the kitchen lives in its own file
+/// (<c>KitchenScene.&lt;Part&gt;.cs</c>) and adds what it needs to <see cref="Kitchen"/>.
+/// </summary>
+public static partial class KitchenScene
+{
+    public const int BuildIndex = 0;
+    public const string SceneName = "Kitchen";
+
+    public static void Register(Runtime runtime, KitchenOptions? options = null)
+    {
+        var o = options ?? new KitchenOptions();
+        runtime.Scenes.Register(BuildIndex, SceneName, rt => Build(rt, o));
+    }
+
+    /// <summary>Builds every part; creation hooks run after the whole scene stands.</summary>
+    public static Kitchen Build(Runtime runtime, KitchenOptions options)
+    {
+        var k = new Kitchen(runtime, options);
+        BuildFlow(k);
+        BuildRoom(k);
+        BuildHud(k);
+        BuildSanitation(k);
+        BuildMalt(k);
+        BuildStove(k);
+        BuildFermentation(k);
+        BuildBottling(k);
+        LastBuilt = k;
+        return k;
+    }
+
+    /// <summary>The kitchen built last (tests and the autoplay player read the scene through it).</summary>
+    public static Kitchen? LastBuilt { get; private set; }
+
+    static partial void BuildFlow(Kitchen k);
+    static partial void BuildRoom(Kitchen k);
+    static partial void BuildHud(Kitchen k);
+    static partial void BuildSanitation(Kitchen k);
+    static partial void BuildMalt(Kitchen k);
+    static partial void BuildStove(Kitchen k);
+    static partial void BuildFermentation(Kitchen k);
+    static partial void BuildBottling(Kitchen k);
+}
+
+/// <summary>What the parts of the kitchen share while it is built (and afterwards, for readers of the scene).</summary>
+public sealed partial class Kitchen
+{
+    public Kitchen(Runtime runtime, KitchenOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+    }
+
+    public Runtime Runtime { get; }
+    public KitchenOptions Options { get; }
+}

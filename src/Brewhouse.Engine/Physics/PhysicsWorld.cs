@@ -18,7 +18,14 @@ public struct RayHit
 public sealed class PhysicsWorld
 {
     private readonly Runtime _rt;
+    private readonly List<Collider> _colliders = new();
     internal PhysicsWorld(Runtime rt) => _rt = rt;
+
+    /// <summary>Every collider in the scene (running or not); particles test against the running ones.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider c) => _colliders.Add(c);
+    internal void Unregister(Collider c) => _colliders.Remove(c);
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -46,6 +53,9 @@ public static class Physics
 public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
+
+    internal override void OnEnterScene() => Runtime.Physics.Register(this);
+    internal override void OnLeaveScene() => Runtime.Physics.Unregister(this);
 
     /// <summary>World-space bounding box.</summary>
     public abstract Bounds WorldBounds { get; }

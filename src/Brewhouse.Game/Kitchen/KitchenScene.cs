@@ -65,3 +65,22 @@ public sealed partial class Kitchen
     public Runtime Runtime { get; }
     public KitchenOptions Options { get; }
 }
+
+// Shared references between the kitchen's parts; each part may add its own in its own file.
+public sealed partial class Kitchen
+{
+    // Flow: the controller's object also carries the scene's flasher.
+    public SceneObject ControllerObject = null!;
+    public GameController Controller = null!;
+    public GameSettings Settings = null!;
+    public SceneObject GameOverObject = null!;
+    public GameOverUI GameOver = null!;
+
+    // Room: the main camera and one anchor per station (posed as the camera should see it).
+    public Camera MainCamera = null!;
+    public readonly Dictionary<GameController.Station, Transform> CameraAnchors = new();
+
+    // HUD.
+    public IngameUI Hud = null!;
+    public ProgressHandler Progress = null!;
+}

@@ -64,6 +64,7 @@ internal sealed class SanitationRig : IDisposable
         Bubbles = Emitter("soap bubbles", SoapFX.Transform);
         Bubbles.SimulationSpace = SimulationSpace.World;
         Bubbles.MaxParticles = 64;
+        Bubbles.StartLifetime = 1000f;
 
         Hose = new SceneObject("hose");
         Hose.Transform.Position = HoseStart;
@@ -77,6 +78,14 @@ internal sealed class SanitationRig : IDisposable
         aimDummy.SetParent(rotate, false);
         aimDummy.LocalPosition = new Vector3(0, 0, -3);
         WaterFX = Emitter("water", null);
+        // A single straight drop that dies where it lands, so a test knows the hit point.
+        WaterFX.Shape = EmitterShape.Cone;
+        WaterFX.ShapeAngle = 0f;
+        WaterFX.ShapeRadius = 0f;
+        WaterFX.StartSpeed = 6f;
+        WaterFX.StartLifetime = 2f;
+        WaterFX.LifetimeLoss = 1f;
+        WaterFX.SimulationSpace = SimulationSpace.World;
         Sparkle = Emitter("sparkle", null);
         Sparkle.PlayOnCreate = false;
 
@@ -113,8 +122,10 @@ internal sealed class SanitationRig : IDisposable
         var o = new SceneObject(name);
         if (parent is not null) o.Transform.SetParent(parent, false);
         var e = o.Add<ParticleEmitter>();
-        // Tests deliver hits themselves; nothing here should collide on its own.
+        // Tests emit and deliver hits themselves; nothing here sprays or collides on its own.
+        e.RateOverTime = 0f;
         e.CollisionEnabled = false;
+        e.GravityModifier = 0f;
         return e;
     }
 
@@ -134,6 +145,34 @@ internal sealed class SanitationRig : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Puts long-lived bubbles at these world points (replacing any there were).</summary>
+    public void PlaceBubbles(params Vector3[] points)
+    {
+        var buffer = points.Select(p => new Particle { Position = p, RemainingLifetime = 1000f, StartLifetime = 1000f, Size = 0.1f, Color = Color.White }).ToArray();
+        Bubbles.SetParticles(buffer, buffer.Length);
+    }
+
+    public Vector3[] BubblePositions()
+    {
+        var buffer = new Particle[Bubbles.MaxParticles];
+        int n = Bubbles.GetParticles(buffer);
+        return buffer.Take(n).Where(p => p.RemainingLifetime > 0f).Select(p => p.Position).ToArray();
+    }
+
+    /// <summary>The top centre of a piece's box, where <see cref="DropWaterOn"/> lands.</summary>
+    public Vector3 TopOf(SanitizedObject piece) => piece.Transform.Position + new Vector3(0, 0.3f, 0);
+
+    /// <summary>Drops one water particle straight down onto the top of a piece and steps until it lands.</summary>
+    public void DropWaterOn(SanitizedObject piece)
+    {
+        WaterFX.CollisionEnabled = true;
+        WaterFX.Transform.Position = TopOf(piece) + new Vector3(0, 0.5f, 0);
+        WaterFX.Transform.Rotation = MathUtil.FromEuler(-90f, 0f, 0f); // local −z points down
+        WaterFX.Emit(1);
+        for (int i = 0; i < 30 && WaterFX.ParticleCount > 0; i++) Step();
+        Assert.Equal(0, WaterFX.ParticleCount);
+    }
 
     public bool DrawsFlash(SanitizedObject piece)
     {

@@ -10,7 +10,7 @@ public sealed class GameSettings : Behaviour
 
     private static GameSettings? _instance;
 
-    public static GameSettings? Instance => _instance.IsLive() ? _instance : null;
+    public static GameSettings? Instance => _instance.IsLiveHere() ? _instance : null;
 
     /// <summary>Scale of the physics gravity; left unset it is 0, which gives no gravity at all.</summary>
     public float gravityMultiplier;
@@ -22,7 +22,7 @@ public sealed class GameSettings : Behaviour
 
     protected override void OnCreate()
     {
-        if (_instance.IsLive() && _instance != this)
+        if (_instance.IsLiveHere() && _instance != this)
         {
             Object.Destroy();
             return;

@@ -65,6 +65,8 @@ public abstract class SingletonScene<T> : Behaviour where T : Component
         if (instance.IsLiveHere() && instance != mine)
         {
             Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
             Object.Destroy();
             return;
         }
@@ -119,6 +121,8 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
         if (instance.IsLiveHere() && instance != mine)
         {
             Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
             Object.Destroy();
             return;
         }
@@ -190,6 +194,8 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
         if (instance.IsLiveHere() && instance != mine)
         {
             Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
             Object.Destroy();
             return;
         }

@@ -24,6 +24,8 @@ public sealed class GameSettings : Behaviour
     {
         if (_instance.IsLiveHere() && _instance != this)
         {
+            // The object goes at the end of the frame; until then the copy must not set gravity.
+            Enabled = false;
             Object.Destroy();
             return;
         }

@@ -44,6 +44,7 @@ public sealed class GameSession
     private int _progress, _gameOvers, _retries;
     private long _frames;
     private double? _stopAtUnscaled;
+    private string? _summary;
 
     public GameSession(RunOptions options, TextWriter output)
     {
@@ -114,23 +115,21 @@ public sealed class GameSession
     /// <summary>Prints the summary line (and returns it). Safe to call once; later calls return the same line.</summary>
     public string Finish(double wallSeconds, FrameStats? window = null)
     {
+        if (_summary is not null) return _summary;
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("summary: stations=");
         sb.Append(string.Join(">", _stations));
         sb.Append(c, $" progress={_progress} gameover={(_gameOvers > 0 ? "yes" : "no")} retries={_retries}");
         sb.Append(c, $" frames={_frames} game_seconds={Runtime.Time.Time:0.00} wall_seconds={wallSeconds:0.00}");
         if (window is FrameStats w) sb.Append(c, $" fps_median={w.FpsMedian:0.0} fps_p5={w.FpsP5:0.0}");
-        var line = sb.ToString();
-        if (!_finished)
-        {
-            _finished = true;
-            GameEvents.ProgressStepped -= OnProgress;
-            GameEvents.GameOver -= OnGameOver;
-            GameEvents.Retried -= OnRetry;
-            Runtime.Log.Written -= OnLog;
-            _output.WriteLine(line);
-        }
-        return line;
+        _summary = sb.ToString();
+        _finished = true;
+        GameEvents.ProgressStepped -= OnProgress;
+        GameEvents.GameOver -= OnGameOver;
+        GameEvents.Retried -= OnRetry;
+        Runtime.Log.Written -= OnLog;
+        _output.WriteLine(_summary);
+        return _summary;
     }
 
     // ---- observation -------------------------------------------------------------------------
@@ -172,6 +171,8 @@ public sealed class GameSession
         if (!Mine) return;
         _retries++;
         _player?.NoteRetried();
+        // A retry from outside the plan (a person at the window) leads to a new last game-over screen.
+        _stopAtUnscaled = null;
         Trace("retry");
     }
 

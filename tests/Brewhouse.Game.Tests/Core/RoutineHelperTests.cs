@@ -72,7 +72,7 @@ public class RoutineHelperTests
         var values = new List<float>();
         RoutineHelper.Lerp(0.1f, values.Add, fixedUpdate: true);
         h.Step();
-        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f }, values.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f }, values.Select(v => (float)Math.Round(v, 3)));
     }
 
     [Fact]

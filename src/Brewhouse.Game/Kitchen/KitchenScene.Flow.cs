@@ -7,7 +7,7 @@ public static partial class KitchenScene
     /// <summary>The managers of the run: the controller, the settings and the end screen.</summary>
     static partial void BuildFlow(Kitchen k)
     {
-        // The end screen exists before the controller so the controller can hide it on creation.
+        // The end screen stands visible in the scene; the controller hides it in its creation hook.
         k.GameOverObject = new SceneObject("GameOverUI");
         k.GameOver = k.GameOverObject.Add<GameOverUI>();
 

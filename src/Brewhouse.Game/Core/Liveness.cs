@@ -7,10 +7,8 @@ namespace Brewhouse.Game;
 public static class Liveness
 {
     /// <summary>
-    /// Live (assigned, not destroyed) and part of the current runtime. A process may run several games
-    /// one after another (tests, sessions); a manager left over in an earlier runtime is never
-    /// destroyed, but it is as absent for the current game as one that went with its scene.
+    /// Live (assigned, not destroyed) and part of the current runtime; the engine's live test
+    /// already counts a manager left over in an earlier game's runtime as absent.
     /// </summary>
-    public static bool IsLiveHere([NotNullWhen(true)] this Component? component) =>
-        component.IsLive() && component.Runtime == Runtime.Current;
+    public static bool IsLiveHere([NotNullWhen(true)] this Component? component) => component.IsLive();
 }

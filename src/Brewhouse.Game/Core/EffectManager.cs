@@ -9,7 +9,10 @@ public sealed class EffectManager : Behaviour
 {
     private static EffectManager? _instance;
 
-    public static EffectManager? Instance => _instance.IsLive() ? _instance : null;
+    /// <summary>The registered manager of the running game; one left from an earlier run counts as absent.</summary>
+    public static EffectManager? Instance => Registered ? _instance : null;
+
+    private static bool Registered => _instance.IsLive() && _instance.Runtime == Runtime.Current;
 
     public ParticleEmitter? eatFX;
     public ParticleEmitter? eatPeachFX;
@@ -25,7 +28,7 @@ public sealed class EffectManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (_instance.IsLive() && _instance != this)
+        if (Registered && _instance != this)
         {
             Object.Destroy();
             return;

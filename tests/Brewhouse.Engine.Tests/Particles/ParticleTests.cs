@@ -316,4 +316,23 @@ public class ParticleTests
             Assert.InRange(new Vector2(p.Position.X, p.Position.Z).Length(), 0f, 0.2001f);
         }
     }
+
+    [Fact]
+    public void Particles_collide_with_the_pose_animation_gave_a_collider_in_the_same_frame()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var lid = Box("lid", new Vector3(5, -0.5f, 0), new Vector3(2, 1, 2));
+        var anim = lid.Object.Add<AnimationController>();
+        anim.AddState("Open");
+        anim.AddState("Close", new AnimationClip("close", 1f).Move("", new Vector3(5, -0.5f, 0), new Vector3(0, -0.5f, 0)));
+        var rec = lid.Object.Add<HitRecorder>();
+        var e = Emitter();
+        e.CollisionEnabled = true;
+        host.Step();
+
+        anim.Play("Close", 0, 1f); // the lid slides under the drop this frame
+        Place(e, new Vector3(0, -10, 0), new Vector3(0, 0.5f, 0));
+        host.Step();
+        Assert.Equal(new[] { (host.Time.FrameCount, e.Object) }, rec.Hits);
+    }
 }

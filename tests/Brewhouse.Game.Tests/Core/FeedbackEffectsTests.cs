@@ -148,6 +148,12 @@ public class FeedbackEffectsTests
         Assert.Null(EffectManager.Instance);
         var third = new SceneObject("effects3").Add<EffectManager>();
         Assert.Same(third, EffectManager.Instance);
+
+        _ = new HeadlessHost(); // a new run: the manager of the old one counts as absent
+        Assert.Null(EffectManager.Instance);
+        var fresh = new SceneObject("effects").Add<EffectManager>();
+        Assert.True(fresh.Object.IsLive());
+        Assert.Same(fresh, EffectManager.Instance);
     }
 
     [Fact]

@@ -358,13 +358,18 @@ public sealed class ParticleEmitter : Component
         float remaining = dt;
         while (remaining > 0f)
         {
+            if (_cycleTime >= duration - 1e-6f) // also when the duration was shortened mid-cycle
+            {
+                if (!Looping) { _cycleTime = duration; _cycleDone = true; break; }
+                _cycleTime = 0f;
+            }
             float step = FMath.Min(remaining, duration - _cycleTime);
             float a = _cycleTime, b = _cycleTime + step;
             if (EmissionEnabled)
             {
                 _rateCarry += FMath.Max(0f, RateOverTime) * step;
-                int k = (int)_rateCarry;
-                _rateCarry -= k;
+                int k = (int)FMath.Min(_rateCarry, 1e6f);
+                _rateCarry = FMath.Min(_rateCarry - k, 1f);
                 if (k > 0) EmitFrom(k, pos, rot, random);
                 for (int i = 0; i < Bursts.Count; i++)
                 {
@@ -374,11 +379,11 @@ public sealed class ParticleEmitter : Component
             }
             _cycleTime = b;
             remaining -= step;
-            if (_cycleTime >= duration - 1e-6f)
-            {
-                if (!Looping) { _cycleTime = duration; _cycleDone = true; break; }
-                _cycleTime = 0f;
-            }
+        }
+        if (!Looping && _cycleTime >= duration - 1e-6f)
+        {
+            _cycleTime = duration;
+            _cycleDone = true;
         }
     }
 

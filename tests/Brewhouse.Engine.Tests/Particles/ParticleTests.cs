@@ -87,6 +87,13 @@ public class ParticleTests
         Assert.Equal(25, e.ParticleCount);
         e.Clear();
         Assert.Equal(0, e.ParticleCount);
+
+        e.Play();
+        host.Step(4);
+        Assert.Equal(0.5f, e.CycleTime);
+        e.Duration = 0.25f; // shortened mid-cycle: the next cycle starts
+        host.Step();
+        Assert.Equal(0.125f, e.CycleTime);
     }
 
     [Fact]

@@ -30,6 +30,12 @@ public sealed class TimeController : Behaviour
 
     private void ShakeSettingsCamera()
     {
-        // Filled in once the settings carry the camera controller.
+        var cam = GameSettings.Instance?.camController;
+        if (!cam.IsLive())
+        {
+            Runtime.Log.Error("TimeController: the hit stop has no GameSettings.camController to shake.");
+            return;
+        }
+        cam.ShakeCam();
     }
 }

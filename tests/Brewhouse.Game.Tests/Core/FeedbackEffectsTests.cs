@@ -9,25 +9,44 @@ public class FeedbackEffectsTests
     [InlineData(0.25f, 0.1f, 4)] // 0.25 s of real time at 1/16 s a frame
     [InlineData(0f, 0.1f, 0)]
     [InlineData(-1f, 0.5f, 0)]
-    public void A_hit_stop_slows_time_for_its_length_in_real_time_then_restores_it(float length, float slow, int slowedFrames)
+    public void A_hit_stop_slows_time_for_its_length_in_real_time_then_restores_it_and_shakes_the_camera(float length, float slow, int slowedFrames)
     {
-        var host = new HeadlessHost(frameTime: 1f / 16f);
+        var (host, cam, shaker) = CameraRig(frameTime: 1f / 16f);
+        new SceneObject("settings").Add<GameSettings>().camController = cam;
         var tc = new SceneObject("time").Add<TimeController>();
         tc.stopTimeDuration = length;
         tc.slowDownAmount = slow;
         host.Step();
         host.Runtime.Time.TimeScale = 0.7f;
+        var rest = shaker.Transform.LocalPosition;
 
         tc.HitStopEffect();
         var scaled = new List<float>();
+        var shaking = new List<bool> { shaker.Transform.LocalPosition != rest };
         for (int i = 0; i < 8; i++)
         {
             host.Step();
             scaled.Add(host.Time.FrameTime);
+            shaking.Add(shaker.Transform.LocalPosition != rest);
         }
         var expected = Enumerable.Range(0, 8).Select(i => i < slowedFrames ? slow / 16f : 1f / 16f).ToList();
         Assert.Equal(expected, scaled);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        Assert.Equal(slowedFrames, shaking.IndexOf(true)); // the shake starts as the stop ends
+    }
+
+    [Fact]
+    public void A_hit_stop_without_a_camera_to_shake_reports_it()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var tc = new SceneObject("time").Add<TimeController>();
+        tc.stopTimeDuration = 0.15f;
+        tc.slowDownAmount = 0.5f;
+        host.Step();
+        tc.HitStopEffect();
+        host.Step(3);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("camController"));
     }
 
     private static (HeadlessHost Host, CameraController Cam, CameraShaker Shaker) CameraRig(float frameTime = 0.05f)

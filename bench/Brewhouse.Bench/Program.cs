@@ -5,5 +5,14 @@ namespace Brewhouse.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Brewhouse.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Brewhouse.Bench -- quick-physics   (the ratio only, in seconds)
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "quick-physics")
+        {
+            PhysicsStepBench.Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -123,8 +123,10 @@ public class PhysicsStepBench
     }
 
     /// <summary>A short run without the benchmark harness: median time per step of each and their ratio.</summary>
-    public static void Quick(int rounds = 9)
+    [QuickMode("quick-physics")]
+    public static void Quick()
     {
+        const int rounds = 9;
         var engine = new List<double>();
         var raw = new List<double>();
         // Warm up both paths once.

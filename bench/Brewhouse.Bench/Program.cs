@@ -5,14 +5,11 @@ namespace Brewhouse.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Brewhouse.Bench -- --filter '*'
-    // dotnet run -c Release --project bench/Brewhouse.Bench -- quick-physics   (the ratio only, in seconds)
+    // dotnet run -c Release --project bench/Brewhouse.Bench -- quick-particles   (median only, in seconds)
+    // dotnet run -c Release --project bench/Brewhouse.Bench -- quick-physics     (engine step against bare Jitter2, and the ratio)
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "quick-physics")
-        {
-            PhysicsStepBench.Quick();
-            return;
-        }
+        if (QuickMode.TryRun(args)) return;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -287,9 +287,9 @@ public class PhysicsTests
         var s = new SceneObject("ball");
         s.Transform.LocalScale = new Vector3(2, 1, 1);
         var sphere = s.Add<SphereCollider>();
-        Assert.True(sphere.RayCast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out hit, 10f));
+        Assert.True(sphere.RayCast(new Ray(new Vector3(0, 5, 0), -MathUtil.UpAxis), out hit, 10f));
         Assert.Equal(4f, hit.Distance, 4);
-        Assert.True(sphere.RayCast(new Ray(Vector3.Zero, Vector3.UnitY), out hit, 10f));
+        Assert.True(sphere.RayCast(new Ray(Vector3.Zero, MathUtil.UpAxis), out hit, 10f));
         Assert.Equal(0f, hit.Distance); // starting inside hits at once
     }
 

@@ -36,6 +36,9 @@ public abstract class Collider : Component
 
     protected void GeometryChanged() => _geometryVersion++;
 
+    /// <summary>A cast that also meets surfaces from behind (the guard against tunnelling needs both sides).</summary>
+    internal virtual bool RayCastBothSides(Ray ray, out RayHit hit, float maxDistance) => RayCast(ray, out hit, maxDistance);
+
     // ---- what the simulation keeps per collider ----------------------------------------------
 
     internal int Id;

@@ -266,7 +266,11 @@ public sealed class MeshCollider : Collider
 
     protected override Bounds ComputeLocalBounds() => _mesh?.Bounds ?? default;
 
-    public override bool RayCast(Ray ray, out RayHit hit, float maxDistance)
+    public override bool RayCast(Ray ray, out RayHit hit, float maxDistance) => RayCast(ray, out hit, maxDistance, _hitBackFaces);
+
+    internal override bool RayCastBothSides(Ray ray, out RayHit hit, float maxDistance) => RayCast(ray, out hit, maxDistance, true);
+
+    private bool RayCast(Ray ray, out RayHit hit, float maxDistance, bool bothSides)
     {
         hit = default;
         var tree = Tree;
@@ -278,7 +282,7 @@ public sealed class MeshCollider : Collider
         var d = Vector3.TransformNormal(dir, cache.Inverse);
         // A mirroring scale turns the winding around.
         bool mirrored = cache.Determinant < 0f;
-        int cull = _hitBackFaces ? 0 : mirrored ? -1 : 1;
+        int cull = bothSides ? 0 : mirrored ? -1 : 1;
         if (!tree.RayCast(o, d, maxDistance, cull, out float t, out int tri, out float bu, out float bv)) return false;
 
         var (ia, ib, ic) = tree.Triangle(tri);
@@ -404,12 +408,15 @@ internal sealed class MeshRayTree
         var ext = cmax - cmin;
         int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
         var keys = new float[end - start];
+        var items = new int[end - start];
         for (int i = start; i < end; i++)
         {
             var c = centroids[_order[i]];
             keys[i - start] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+            items[i - start] = _order[i];
         }
-        Array.Sort(keys, _order, start, end - start);
+        Array.Sort(keys, items);
+        Array.Copy(items, 0, _order, start, items.Length);
         int mid = (start + end) / 2;
         int left = Build(start, mid, centroids);
         int right = Build(mid, end, centroids);

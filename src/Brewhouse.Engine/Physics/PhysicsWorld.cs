@@ -110,7 +110,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             if (i > 0) ApplyForces(h);
+            RememberFastBodies();
             world.Step(h, false);
+            CatchTunnelling();
         }
         LastSimulationSteps = n;
         SyncOut();
@@ -166,6 +168,13 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             if (rb.Host is { } host) SyncBody(rb, host, dt);
+        }
+
+        _walls.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Host is not null && !c.IsTrigger && (c.Owner is null || c.Owner.IsKinematic)) _walls.Add(c);
         }
         return anyVolume;
     }
@@ -340,6 +349,66 @@ public sealed partial class PhysicsWorld
     }
 
     // ---- bodies and shapes in the simulation ---------------------------------------------------
+
+    // ---- the last guard against tunnelling -----------------------------------------------------
+
+    private readonly List<Collider> _walls = new();
+    private readonly List<RigidBody> _fast = new();
+
+    /// <summary>Continuous bodies that may cross a wall in the coming simulation step, and where they start.</summary>
+    private void RememberFastBodies()
+    {
+        _fast.Clear();
+        if (_walls.Count == 0) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Host is not { } host || !host.EnableCcd || !host.IsActive) continue;
+            rb.StepStart = host.Position;
+            _fast.Add(rb);
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision catches nearly every crossing, but not all (a grain squeezed by a pile, a
+    /// wall thinner than a step). A body whose centre went through a static or kinematic surface in
+    /// the last simulation step is put back on the near side, its motion into the surface removed.
+    /// </summary>
+    private void CatchTunnelling()
+    {
+        foreach (var rb in _fast)
+        {
+            var host = rb.Host!;
+            Vector3 end = host.Position;
+            var move = end - rb.StepStart;
+            float len = move.Length();
+            float radius = 0.5f * SmallestExtent(rb);
+            if (!(len > 1e-5f)) continue;
+            var ray = new Ray(rb.StepStart, move / len);
+            if (!NearestWallHit(ray, len, host, out var hit) || hit.Distance <= 0f || hit.Normal == Vector3.Zero) continue;
+            host.Position = hit.Point + hit.Normal * FMath.Min(radius, hit.Distance);
+            Vector3 v = host.Velocity;
+            float into = Vector3.Dot(v, hit.Normal);
+            if (into < 0f) host.Velocity = v - hit.Normal * into;
+        }
+    }
+
+    private bool NearestWallHit(Ray ray, float maxDistance, Jitter2.Dynamics.RigidBody self, out RayHit best)
+    {
+        best = default;
+        bool found = false;
+        var inv = new Vector3(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
+        foreach (var c in _walls)
+        {
+            if (c.Host == self || !RayMeetsBox(ray.Origin, inv, c.WorldBounds, found ? best.Distance : maxDistance)) continue;
+            if (c.RayCastBothSides(ray, out var h, found ? best.Distance : maxDistance) && (!found || h.Distance < best.Distance))
+            {
+                best = h;
+                found = true;
+            }
+        }
+        return found;
+    }
 
     private static void CreateHost(World world, RigidBody rb)
     {

@@ -123,6 +123,7 @@ public sealed class RigidBody : Component
     internal bool DrivenThisStep;
     internal Pose Previous, Current;
     internal float AppliedDamping = -1f;
+    internal Vector3 StepStart;
 
     internal override void OnEnterScene() => Runtime.Physics.RegisterBody(this);
     internal override void OnLeaveScene() => Runtime.Physics.UnregisterBody(this);

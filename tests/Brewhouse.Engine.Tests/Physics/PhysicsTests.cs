@@ -293,15 +293,26 @@ public class PhysicsTests
         Assert.Equal(0f, hit.Distance); // starting inside hits at once
     }
 
-    /// <summary>A unit quad in the xy plane facing +z, with texture coordinates spanning it.</summary>
-    private static Mesh Quad()
+    /// <summary>A unit square in the xy plane facing +z, cut into n × n cells, texture coordinates spanning it.</summary>
+    private static Mesh Grid(int n)
     {
-        var m = new Mesh("quad")
-        {
-            Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
-            TexCoords = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
-        };
-        m.SubMeshes.Add(new[] { 0, 1, 2, 0, 2, 3 });
+        var verts = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++)
+            {
+                verts.Add(new Vector3((float)x / n - 0.5f, (float)y / n - 0.5f, 0));
+                uvs.Add(new Vector2((float)x / n, (float)y / n));
+            }
+        var tris = new List<int>();
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x, b = a + 1, c = a + n + 2, d = a + n + 1;
+                tris.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var m = new Mesh("grid") { Vertices = verts.ToArray(), TexCoords = uvs.ToArray() };
+        m.SubMeshes.Add(tris.ToArray());
         return m;
     }
 
@@ -314,9 +325,9 @@ public class PhysicsTests
         o.Transform.LocalScale = new Vector3(4, 2, 1);
         o.Transform.EulerDegrees = new Vector3(0, 90, 0); // faces +x
         var mc = o.Add<MeshCollider>();
-        mc.Mesh = Quad();
+        mc.Mesh = Grid(8);
 
-        // Local (−0.25, 0.25) on the quad is uv (0.25, 0.75), wherever the panel stands.
+        // Local (−0.25, 0.25) on the square is uv (0.25, 0.75), wherever the panel stands.
         var target = o.Transform.TransformPoint(new Vector3(-0.25f, 0.25f, 0));
         var normal = o.Transform.TransformDirection(Vector3.UnitZ);
         var ray = new Ray(target + normal * 0.1f, -normal);
@@ -338,20 +349,47 @@ public class PhysicsTests
         Assert.Equal(0.1f, rb.Transform.Position.Y, 0.02f);
     }
 
+    /// <summary>An open box as one mesh of zero thickness, its faces turned inwards: a sack.</summary>
+    private static void MeshSack(float height)
+    {
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            int k = v.Count;
+            v.AddRange(new[] { a, b, c, d });
+            idx.AddRange(new[] { k, k + 1, k + 2, k, k + 2, k + 3 });
+        }
+        Quad(new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f));
+        Quad(new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(0.5f, height, 0.5f), new(0.5f, height, -0.5f));
+        Quad(new(-0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(-0.5f, height, -0.5f), new(-0.5f, height, 0.5f));
+        Quad(new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), new(-0.5f, height, 0.5f), new(0.5f, height, 0.5f));
+        Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, height, -0.5f), new(-0.5f, height, -0.5f));
+        var mesh = new Mesh("sack") { Vertices = v.ToArray() };
+        mesh.SubMeshes.Add(idx.ToArray());
+        new SceneObject("sack").Add<MeshCollider>().Mesh = mesh;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Every_fast_small_grain_dropped_into_an_open_box_ends_inside_it(int seed)
+    [InlineData("box walls 0.2 thick", 1)]
+    [InlineData("box walls 0.2 thick", 2)]
+    [InlineData("box walls 0.02 thick", 3)]
+    [InlineData("a mesh sack", 4)]
+    [InlineData("a mesh sack", 5)]
+    public void Every_fast_small_grain_dropped_into_an_open_container_ends_inside_it(string container, int seed)
     {
         var host = NewHost();
-        // An open box: inner 1 × 0.6 × 1 above y = 0, walls 0.2 thick.
-        const float wall = 0.2f;
-        StaticBox("bottom", new Vector3(0, -wall / 2, 0), new Vector3(1 + 2 * wall, wall, 1 + 2 * wall));
-        StaticBox("wall+x", new Vector3(0.5f + wall / 2, 0.3f, 0), new Vector3(wall, 0.6f, 1));
-        StaticBox("wall-x", new Vector3(-0.5f - wall / 2, 0.3f, 0), new Vector3(wall, 0.6f, 1));
-        StaticBox("wall+z", new Vector3(0, 0.3f, 0.5f + wall / 2), new Vector3(1 + 2 * wall, 0.6f, wall));
-        StaticBox("wall-z", new Vector3(0, 0.3f, -0.5f - wall / 2), new Vector3(1 + 2 * wall, 0.6f, wall));
+        // Inside: 1 × 0.6 × 1 above y = 0.
+        if (container == "a mesh sack") MeshSack(0.6f);
+        else
+        {
+            float wall = container.Contains("0.02") ? 0.02f : 0.2f;
+            StaticBox("bottom", new Vector3(0, -wall / 2, 0), new Vector3(1 + 2 * wall, wall, 1 + 2 * wall));
+            StaticBox("wall+x", new Vector3(0.5f + wall / 2, 0.3f, 0), new Vector3(wall, 0.6f, 1));
+            StaticBox("wall-x", new Vector3(-0.5f - wall / 2, 0.3f, 0), new Vector3(wall, 0.6f, 1));
+            StaticBox("wall+z", new Vector3(0, 0.3f, 0.5f + wall / 2), new Vector3(1 + 2 * wall, 0.6f, wall));
+            StaticBox("wall-z", new Vector3(0, 0.3f, -0.5f - wall / 2), new Vector3(1 + 2 * wall, 0.6f, wall));
+        }
 
         var random = new Random(seed);
         var grains = new List<RigidBody>();

@@ -58,7 +58,7 @@ public sealed class IngameUI : Behaviour
         // A hide scheduled before a scene reload finds this HUD gone and does nothing.
         if (!this.IsLive()) return;
         if (popup.IsLive()) popup.Active = active;
-        if (active) PendingTimers.DelayedCall(PopupSeconds, () => again(false));
+        if (active) RoutineHelper.DelayedCall(PopupSeconds, () => again(false));
     }
 
     protected override void OnFrame()

@@ -101,6 +101,6 @@ public sealed class ProgressHandler : Behaviour
             LightNextIcon();
             return;
         }
-        PendingTimers.Lerp(progressTime, Write, LightNextIcon);
+        RoutineHelper.Lerp(progressTime, Write, LightNextIcon);
     }
 }

@@ -152,13 +152,7 @@ public static class HudArt
             if (r > outer) return Color.Clear;
             if (r > outer - ring) return ringColor;
             var col = Color.Lerp(bottomFill, topFill, p.Y / size);
-            if (InDrop(p, belly, 23f, 50f))
-            {
-                col = dropColor;
-                // A small shine on the drop's belly.
-                if (lit && Vector2.Distance(p, belly + new Vector2(-9f, 5f)) < 5.5f) col = new Color(1f, 0.9f, 0.62f);
-            }
-            return col;
+            return InDrop(p, belly, 23f, 50f) ? dropColor : col;
         });
     }
 

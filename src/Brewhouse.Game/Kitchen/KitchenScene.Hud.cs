@@ -159,25 +159,26 @@ public static partial class KitchenScene
         // its title and its hint come and go together. The fill lives in the track.
         var slider = root.Object.Add<Slider>();
         slider.Direction = FillDirection.BottomToTop;
+        // The band where the heat must end up: a soft zone behind the fill, a little wider than the
+        // track, and a bright line at each edge drawn over the fill, so the player sees where to let go.
+        var band = UiChild(track.Object, "TargetBand");
+        band.AnchorMin = new Vector2(0f, CookBandMin);
+        band.AnchorMax = new Vector2(1f, CookBandMax);
+        band.Size = new Vector2(18f, 0f);
+        Panel(band, new Color(0.36f, 0.8f, 0.42f, 0.5f), 6f);
+
         var fill = UiChild(track.Object, "Fill").Stretch(3f);
         slider.Background = trackImage;
         slider.Fill = Panel(fill, new Color(1f, 0.46f, 0.2f), 12f);
         slider.Value = 0f;
 
-        // The band where the heat must end up, drawn over the fill and a little wider than the track,
-        // with a bright line at each edge so the player sees where to let go.
-        var band = UiChild(track.Object, "TargetBand");
-        band.AnchorMin = new Vector2(0f, CookBandMin);
-        band.AnchorMax = new Vector2(1f, CookBandMax);
-        band.Size = new Vector2(18f, 0f);
-        Panel(band, new Color(0.36f, 0.8f, 0.42f, 0.42f), 6f);
-        foreach (var (name, y) in new[] { ("BandTop", 1f), ("BandBottom", 0f) })
+        foreach (var (name, y) in new[] { ("BandTop", CookBandMax), ("BandBottom", CookBandMin) })
         {
-            var line = UiChild(band.Object, name);
+            var line = UiChild(track.Object, name);
             line.AnchorMin = new Vector2(0f, y);
             line.AnchorMax = new Vector2(1f, y);
-            line.Size = new Vector2(6f, 4f);
-            Panel(line, new Color(0.2f, 0.62f, 0.28f), 2f);
+            line.Size = new Vector2(24f, 4f);
+            Panel(line, new Color(0.18f, 0.6f, 0.26f), 2f);
         }
 
         var hint = UiChild(root.Object, "Hint").Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -8f), new Vector2(240f, 30f));

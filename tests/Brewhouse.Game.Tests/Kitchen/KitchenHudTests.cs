@@ -44,6 +44,15 @@ public class KitchenHudTests
         Assert.Equal(cookTrack.Y + KitchenScene.CookBandMin * cookTrack.Height, band.Y, 2);
         Assert.Equal(cookTrack.Y + KitchenScene.CookBandMax * cookTrack.Height, band.Y + band.Height, 2);
 
+        // A flash lays the glow over a piece and a burst of sparkles shows above it.
+        var piece = new SceneObject("piece").Add<MeshRenderer>();
+        piece.Transform.Position = new System.Numerics.Vector3(0, 1, 0);
+        k.Flasher.Flash(piece, 0.5f);
+        Assert.Equal(1, piece.SlotCount);
+        h.Step(3);
+        var burst = h.Runtime.Scenes.Roots.Single(o => o.Name == "FlashBurst");
+        Assert.True(burst.Find<ParticleEmitter>()!.ParticleCount > 0);
+
         // End of the run: the end screen shows over the kitchen and Retry, tapped, reloads the scene.
         k.Controller.EndGame();
         h.Step();

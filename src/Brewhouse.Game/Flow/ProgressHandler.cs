@@ -38,8 +38,16 @@ public sealed class ProgressHandler : Behaviour
 
     public IReadOnlyList<Image> ProgressIcons => progressIcons;
 
-    protected override void OnFirstFrame()
+    private bool built;
+
+    protected override void OnFirstFrame() => Build();
+
+    // A step asked for before the first frame (a station that starts itself earlier in the frame)
+    // builds the bar first, so that the build cannot later wipe the step out.
+    private void Build()
     {
+        if (built) return;
+        built = true;
         int steps = progressSteps;
         if (steps < 2)
         {
@@ -73,6 +81,7 @@ public sealed class ProgressHandler : Behaviour
 
     public void ProgressToNextStep()
     {
+        Build();
         GameEvents.RaiseProgress();
         float from = progress;
         float to = progressTarget + progressAmount;

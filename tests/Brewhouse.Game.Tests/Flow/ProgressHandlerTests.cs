@@ -17,7 +17,7 @@ public class ProgressHandlerTests
         public int Raised;
         private readonly Action _count;
 
-        public Rig(int steps, float progressTime = 0.5f)
+        public Rig(int steps, float progressTime = 0.5f, bool stepBeforeFirstFrame = false)
         {
             _count = () => Raised++;
             GameEvents.ProgressStepped += _count;
@@ -38,6 +38,7 @@ public class ProgressHandlerTests
                 Bar.progressSteps = steps;
                 Bar.progressTime = progressTime;
             });
+            if (stepBeforeFirstFrame) Bar.ProgressToNextStep();
             Scene.Host.Step();
         }
 
@@ -114,6 +115,16 @@ public class ProgressHandlerTests
         Assert.Equal(0.5f, rig.Slider.Value, 5);             // two full increments of 0.25
         Assert.Equal(new[] { true, true, true, false, false }, rig.LitPattern);
         Assert.Equal(values.OrderBy(v => v), values);        // never dragged back by the older step
+    }
+
+    [Fact]
+    public void A_step_asked_for_before_the_first_frame_is_not_lost()
+    {
+        using var rig = new Rig(steps: 5, stepBeforeFirstFrame: true);
+        rig.Scene.Host.Step(5);
+        Assert.Equal(0.25f, rig.Slider.Value, 5);
+        Assert.Equal(new[] { true, true, false, false, false }, rig.LitPattern);
+        Assert.Equal(5, rig.Bar.ProgressIcons.Count);
     }
 
     [Fact]

@@ -58,13 +58,16 @@ public sealed class HoseNozzle : Behaviour
 }
 
 /// <summary>
-/// The hose's tube: a chain of segments laid each frame along a sagging curve from the reel to the
-/// back of the nozzle. Each segment is a unit-long piece along its local y.
+/// The hose's tube: a chain of segments laid each frame along a sagging curve from the back of the
+/// nozzle down and out of the picture. The far end keeps a fixed offset from the nozzle, so the tube
+/// goes wherever the nozzle goes (in, out, parked). Each segment is a unit-long piece along its local y.
 /// </summary>
 public sealed class HoseTube : Behaviour
 {
-    public Transform start = null!;
     public Transform end = null!;
+    /// <summary>Where on the nozzle the tube is fixed, in the nozzle's own space.</summary>
+    public Vector3 endOffset;
+    public Vector3 startOffset = new(0.3f, -1.4f, -0.8f);
     public Transform[] segments = Array.Empty<Transform>();
     public float sag = 0.35f;
     public float thickness = 0.07f;
@@ -75,9 +78,10 @@ public sealed class HoseTube : Behaviour
 
     private void Lay()
     {
-        var a = start.Position;
-        var b = end.Position;
-        var mid = (a + b) * 0.5f - MathUtil.UpAxis * (sag * FMath.Min(1f, Vector3.Distance(a, b)));
+        var b = end.TransformPoint(endOffset);
+        var a = b + startOffset;
+        // Leaves the nozzle about level, then hangs down towards the far end.
+        var mid = new Vector3((a.X + b.X) * 0.5f, b.Y - sag, (a.Z + b.Z) * 0.5f);
         int n = segments.Length;
         var prev = a;
         for (int i = 0; i < n; i++)

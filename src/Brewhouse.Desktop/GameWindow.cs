@@ -22,6 +22,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames in the first this-many seconds warm up (shader compiles, first uploads) and are not measured.</summary>
     public const double WarmUpSeconds = 1.0;
 
+    private readonly TextWriter _errors;
     private GpuResources? _gpu;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
@@ -30,6 +31,9 @@ internal sealed class GameWindow : IDisposable
     private float _timeScaleBeforePause = 1f;
     private Vector2 _lastPointer = new(float.NaN);
     private long _frame;
+
+    /// <param name="errors">Where drawing problems are reported (a shader that does not compile), one line each.</param>
+    public GameWindow(TextWriter? errors = null) => _errors = errors ?? Console.Error;
 
     public string? FontName => _ui?.FontName;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
@@ -47,17 +51,28 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
+        // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
+        Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
+        {
+            "0" => false,
+            "1" => true,
+            _ => !GlNative.IsSoftware(GlNative.Renderer()),
+        };
+        if (!Multisampling) GlNative.Disable(GlNative.Multisample);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // vsync throttles a real display; Xvfb has none, so the frame cap does it there.
         Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
 
-        _gpu = new GpuResources(Console.Error);
+        _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
         return null;
     }
+
+    /// <summary>Whether edges are smoothed by 4× multisampling (on a GPU; not on a software rasteriser, unless BREWHOUSE_MSAA=1).</summary>
+    public bool Multisampling { get; private set; }
 
     /// <summary>
     /// Runs frames until <paramref name="shouldStop"/> says so or the window is closed. Each frame calls
@@ -107,7 +122,7 @@ internal sealed class GameWindow : IDisposable
             bool last = shouldStop();
             if (last && screenshotPath is not null) shotError = SaveScreenshot(screenshotPath);
             Rlgl.DrawRenderBatchActive();
-            GlFinish.Wait();
+            GlNative.Finish();
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             all.Add(seconds);
             if (clock.Elapsed.TotalSeconds > WarmUpSeconds) work.Add(seconds);

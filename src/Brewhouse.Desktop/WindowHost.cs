@@ -14,7 +14,7 @@ public static class WindowHost
 
     public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
-        using var window = new GameWindow();
+        using var window = new GameWindow(errors);
         var error = window.Open();
         if (error is not null)
         {

@@ -6,6 +6,7 @@ using Raylib_cs;
 using EColor = Brewhouse.Engine.Color;
 using ETexture2D = Brewhouse.Engine.Texture2D;
 using EImage = Brewhouse.Engine.Image;
+using Material = Brewhouse.Engine.Material;
 
 namespace Brewhouse.Desktop.Tests;
 
@@ -59,7 +60,8 @@ public class WindowTests
     public void Scene_particles_and_ui_land_where_their_coordinates_say()
     {
         var dir = Directory.CreateTempSubdirectory("brewhouse-pixels-");
-        using var window = new GameWindow();
+        var errors = new StringWriter();
+        using var window = new GameWindow(errors);
         var error = window.Open(1280, 720, "Brewhouse test");
         Assert.Null(error);
         try
@@ -85,6 +87,13 @@ public class WindowTests
                 Assert.True(lit.R > 200 && lit.G > 200 && lit.B > 200, $"lit box front is {lit}, not lit (culled or unlit?)");
                 var dot = At(scene.Camera.WorldToScreen(scene.ParticlePosition));
                 Assert.True(dot.R > 200 && dot.G < 90 && dot.B > 200, $"particle is {dot}");
+                // An extra slot draws the last sub-mesh again on top: red plus an additive green overlay.
+                AssertNear(new Raylib_cs.Color(255, 255, 0, 255), At(scene.Camera.WorldToScreen(scene.OverlaidQuadCentre)), "overlay slot");
+                // A shader that does not compile is reported once and its renderer drawn with the lit shader.
+                var broken = At(scene.Camera.WorldToScreen(scene.BrokenQuadCentre));
+                Assert.True(broken.R > 100, $"the broken shader's quad is {broken}");
+                Assert.Contains("shader 'test/broken' did not compile", errors.ToString());
+                Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
                 // World +x is on the viewer's left when looking towards +z.
                 Assert.True(scene.Camera.WorldToScreen(scene.ParticlePosition).X < 640);
 
@@ -131,7 +140,7 @@ public class WindowTests
     private sealed class PixelScene
     {
         public Engine.Camera Camera = null!;
-        public Vector3 RedQuadCentre, LitBoxFront, ParticlePosition;
+        public Vector3 RedQuadCentre, LitBoxFront, ParticlePosition, OverlaidQuadCentre, BrokenQuadCentre;
 
         public static PixelScene Build(Runtime rt)
         {
@@ -152,6 +161,14 @@ public class WindowTests
 
             KitchenProps.Prop("red quad", MeshBuilder.Quad(new Vector2(1.5f, 1.5f)), BuiltinShaders.UnlitMaterial(new EColor(1, 0, 0)), null, Vector3.Zero, rt);
             s.RedQuadCentre = Vector3.Zero;
+
+            s.OverlaidQuadCentre = new Vector3(0f, -1.5f, 0f);
+            var overlaid = KitchenProps.Prop("overlaid quad", MeshBuilder.Quad(new Vector2(0.8f, 0.8f)), BuiltinShaders.UnlitMaterial(new EColor(1, 0, 0)), null, s.OverlaidQuadCentre, rt).Find<MeshRenderer>()!;
+            overlaid.SharedMaterials = new List<Material> { overlaid.SharedMaterial!, new Material(BuiltinShaders.UnlitAdditive) { Color = new EColor(0, 1, 0) } };
+
+            s.BrokenQuadCentre = new Vector3(0f, 1.5f, 0f);
+            var broken = new Engine.Shader("test/broken", BuiltinShaders.VertexSource, "#version 330\nthis is not glsl");
+            KitchenProps.Prop("broken quad", MeshBuilder.Quad(new Vector2(0.8f, 0.8f)), new Material(broken) { Color = new EColor(1, 1, 1) }, null, s.BrokenQuadCentre, rt);
 
             KitchenProps.Prop("lit box", MeshBuilder.Box(Vector3.One), BuiltinShaders.LitMaterial(new EColor(0.95f, 0.95f, 0.95f)), null, new Vector3(-2f, 0, 0), rt);
             s.LitBoxFront = new Vector3(-2f, 0, -0.5f);

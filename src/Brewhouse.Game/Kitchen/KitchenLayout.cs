@@ -7,8 +7,9 @@ namespace Brewhouse.Game;
 /// Where things are in the kitchen. The counter runs along x with its top at y = <see cref="CounterTop"/>;
 /// the tiled wall stands behind it at z = <see cref="WallZ"/>; every station camera looks towards +z,
 /// so world −z points back past the camera (a prop parked a few units back along −z leaves the view).
-/// Station i (the <see cref="GameController.Station"/> value, 0…7) is centred at x = i × <see cref="StationSpacing"/>,
-/// z = 0, and owns about <see cref="StationWidth"/> units of counter.
+/// Station i (the <see cref="GameController.Station"/> value, 0…7) is centred at x = −i × <see cref="StationSpacing"/>,
+/// z = 0, and owns about <see cref="StationWidth"/> units of counter. The minus sign is what puts the line
+/// left to right on screen: a camera facing +z in a right-handed world has world −x on its right.
 /// </summary>
 public static class KitchenLayout
 {
@@ -31,8 +32,8 @@ public static class KitchenLayout
     public const int StationCount = 8;
 
     /// <summary>Counter ends along x.</summary>
-    public const float CounterStartX = -2.4f;
-    public const float CounterEndX = (StationCount - 1) * StationSpacing + 2.4f;
+    public const float CounterStartX = -(StationCount - 1) * StationSpacing - 2.4f;
+    public const float CounterEndX = 2.4f;
 
     /// <summary>Where a station camera stands relative to the station centre on the counter top.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 1.55f, -3.1f);
@@ -43,12 +44,12 @@ public static class KitchenLayout
     /// <summary>Vertical field of view of the main camera, in degrees.</summary>
     public const float CameraFieldOfView = 38f;
 
-    public static float StationX(GameController.Station station) => (int)station * StationSpacing;
+    public static float StationX(GameController.Station station) => -(int)station * StationSpacing;
 
     /// <summary>The middle of a station's place on the counter top (y = <see cref="CounterTop"/>).</summary>
     public static Vector3 StationCentre(GameController.Station station) => new(StationX(station), CounterTop, 0f);
 
-    /// <summary>A point on the counter top of a station: <paramref name="dx"/> along the counter, <paramref name="dz"/> towards the wall.</summary>
+    /// <summary>A point on the counter top of a station: <paramref name="dx"/> along world x, <paramref name="dz"/> towards the wall.</summary>
     public static Vector3 OnCounter(GameController.Station station, float dx = 0f, float dz = 0f) =>
         new(StationX(station) + dx, CounterTop, dz);
 

@@ -22,7 +22,7 @@ public static partial class KitchenScene
     public const int SanitationEquipmentLayer = 8;
 
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
-    public const float SanitationSensitivity = 16f;
+    public const float SanitationSensitivity = 45f;
 
     /// <summary>Collision reports a piece needs to count as soaped.</summary>
     public const int SanitationParticlesToHit = 40;

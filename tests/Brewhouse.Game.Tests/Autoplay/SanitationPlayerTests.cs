@@ -7,11 +7,15 @@ namespace Brewhouse.Game.Tests;
 
 public class SanitationPlayerTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Built_in_player_soaps_rinses_and_reaches_the_malt_station_through_the_pointer_alone()
+    // The window runs at whatever rate the machine gives; the aim turns by drag times frame time.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void Built_in_player_soaps_rinses_and_reaches_the_malt_station_through_the_pointer_alone(float frameTime)
     {
         var trace = new StringWriter();
-        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, Trace = true, MaxSeconds = 120f }, trace);
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, Trace = true, MaxSeconds = 120f, FrameTime = frameTime }, trace);
         session.Start();
         var station = session.Runtime.Scenes.FindActive<SanitizationStation>().Single();
         float? rinseAt = null, completeAt = null;

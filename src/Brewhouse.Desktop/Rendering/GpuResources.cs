@@ -343,9 +343,11 @@ internal sealed unsafe class GpuResources : IDisposable
                 }
                 case "sampler2D":
                 {
-                    uint id = Texture(material.Textures.TryGetValue(slot.Name, out var t) ? t : null);
                     int u = slot.TextureUnit;
+                    // Uploading a texture binds (and unbinds) it on the active unit: select this slot's
+                    // unit first, or a refresh here would knock out the texture of the slot before.
                     Rlgl.ActiveTextureSlot(u);
+                    uint id = Texture(material.Textures.TryGetValue(slot.Name, out var t) ? t : null);
                     Rlgl.EnableTexture(id);
                     Rlgl.SetUniform(slot.Location, &u, (int)ShaderUniformDataType.Int, 1);
                     break;

@@ -24,6 +24,12 @@ public static partial class KitchenScene
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
     public const float SanitationSensitivity = 45f;
 
+    /// <summary>
+    /// Size of each piece's splat map: every painted hit copies the whole map twice, so it stays small;
+    /// at <see cref="SplatLayout.WorldPerUv"/> a texel is about 2 cm of surface.
+    /// </summary>
+    public static readonly Int2 SanitationSplatMapSize = new(128, 128);
+
     /// <summary>Collision reports a piece needs to count as soaped.</summary>
     public const int SanitationParticlesToHit = 40;
 
@@ -39,12 +45,21 @@ public static partial class KitchenScene
         var equipmentMask = LayerMask.Of(SanitationEquipmentLayer);
 
         // ---- the equipment ----
+        // Each piece shows where the water has been through its own splat map (see the Cleaner below).
         var pieces = new List<SanitizedObject>
         {
-            Equipment(root, "Pot", MeshBuilder.Pot(0.32f, 0.4f), KitchenProps.Steel, KitchenLayout.OnCounter(here, 0f, 0.35f), 0f, 0.6f),
-            Equipment(root, "Bucket", Bucket(), new Color(0.45f, 0.66f, 0.86f), KitchenLayout.OnCounter(here, 0.98f, 0.3f), 0f, 0.36f),
-            Equipment(root, "Funnel", MeshBuilder.Funnel(0.24f, 0.42f, 0.035f, 0.012f), KitchenProps.Terracotta, KitchenLayout.OnCounter(here, -0.95f, 0.3f), 0f, 0.3f),
-            Equipment(root, "Spoon", Spoon(), KitchenProps.Honey, KitchenLayout.OnCounter(here, 0.05f, -0.42f), 12f, 0f),
+            Equipment(root, "Pot", PaintedLathe(MeshBuilder.Pot(0.32f, 0.4f)),
+                WetSurfaceShader.CreateMaterial(KitchenProps.Steel, "Pot", new Color(0.8f, 0.85f, 0.93f), 1f),
+                KitchenLayout.OnCounter(here, 0f, 0.35f), 0f, 0.6f),
+            Equipment(root, "Bucket", Bucket(),
+                WetSurfaceShader.CreateMaterial(new Color(0.45f, 0.66f, 0.86f), "Bucket", new Color(0.78f, 0.84f, 0.92f), 0.85f),
+                KitchenLayout.OnCounter(here, 0.98f, 0.3f), 0f, 0.36f),
+            Equipment(root, "Funnel", PaintedLathe(MeshBuilder.Funnel(0.24f, 0.42f, 0.035f, 0.012f)),
+                WetSurfaceShader.CreateMaterial(KitchenProps.Terracotta, "Funnel", new Color(0.72f, 0.7f, 0.76f), 0.75f),
+                KitchenLayout.OnCounter(here, -0.95f, 0.3f), 0f, 0.3f),
+            Equipment(root, "Spoon", Spoon(),
+                WetSurfaceShader.CreateMaterial(KitchenProps.Honey, "Spoon", new Color(0.72f, 0.68f, 0.7f), 0.7f),
+                KitchenLayout.OnCounter(here, 0.05f, -0.42f), 12f, 0f),
         };
 
         // ---- the soap bottle ----
@@ -182,6 +197,16 @@ public static partial class KitchenScene
         waterFX.CollisionSubEmitter = splash;
         waterFX.SubEmitterBurst = 1;
 
+        // Where the water hits, the piece turns wet: the jet paints each piece's splat map.
+        var cleaner = waterObj.Add<Cleaner>();
+        foreach (var piece in pieces)
+            cleaner.splatData.Add(new SplatData
+            {
+                go = piece.Object,
+                splatMapper = new SplatMapper { splatMapSize = SanitationSplatMapSize, drawShader = SplatShaders.Draw },
+            });
+        k.SanitationCleaner = cleaner;
+
         // ---- the sparkle when all is clean ----
         var sparkleObj = new SceneObject("Sanitation Sparkle", rt);
         sparkleObj.Transform.SetParent(root, false);
@@ -226,10 +251,10 @@ public static partial class KitchenScene
         k.Sanitation = station;
     }
 
-    private static SanitizedObject Equipment(Transform parent, string name, Mesh mesh, Color color, Vector3 position, float yaw, float shadowRadius)
+    private static SanitizedObject Equipment(Transform parent, string name, Mesh mesh, Material material, Vector3 position, float yaw, float shadowRadius)
     {
         var rt = parent.Object.Runtime;
-        var o = KitchenProps.Prop(name, mesh, BuiltinShaders.LitMaterial(color, null, name), parent, Vector3.Zero, rt);
+        var o = KitchenProps.Prop(name, mesh, material, parent, Vector3.Zero, rt);
         o.Transform.Position = position;
         o.Transform.LocalEulerDegrees = new Vector3(0f, yaw, 0f);
         o.Layer = SanitationEquipmentLayer;
@@ -243,6 +268,16 @@ public static partial class KitchenScene
         return piece;
     }
 
+    // A lathe turned so that its seam (u = 0, at local +x) faces the wall, where a splat cut off by it
+    // is never seen, with its texture coordinates laid out for painting.
+    private static Mesh PaintedLathe(Mesh lathe)
+    {
+        var mesh = MeshBuilder.Combine(new[] { (lathe, SeamToBack) }, name: lathe.Name);
+        return SplatLayout.For(mesh).Lathe().Apply();
+    }
+
+    private static readonly Matrix4x4 SeamToBack = Matrix4x4.CreateRotationY(-FMath.PI * 0.5f);
+
     // A plastic bucket: tapered, with a rolled rim and a wire handle.
     private static Mesh Bucket()
     {
@@ -252,7 +287,7 @@ public static partial class KitchenScene
             new Vector2(0f, 0f), new Vector2(r0, 0f), new Vector2(r1, h - 0.03f), new Vector2(r1 + 0.025f, h - 0.015f),
             new Vector2(r1 + 0.01f, h), new Vector2(r1 - w, h), new Vector2(r0 - w, w), new Vector2(0f, w),
         }, 36, MeshBuilder.DefaultCreaseDegrees, "Bucket");
-        var parts = new List<(Mesh, Matrix4x4)> { (body, Matrix4x4.Identity) };
+        var parts = new List<(Mesh, Matrix4x4)> { (body, SeamToBack) };
         // The handle: a half ring of short bars over the top.
         var bar = MeshBuilder.Box(new Vector3(0.012f, 0.07f, 0.012f));
         const int n = 12;
@@ -263,7 +298,20 @@ public static partial class KitchenScene
             var m = Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(p);
             parts.Add((bar, m));
         }
-        return MeshBuilder.Combine(parts, name: "Bucket");
+        var bucket = MeshBuilder.Combine(parts, name: "Bucket");
+        // The handle unrolls into one strip along its arc: the angle round the arc's middle × its mean
+        // radius one way; across, the wire's thickness both in and out of the arc's plane.
+        float rx = r1 + 0.02f, ry = 0.26f, handleRadius = (rx + ry) * 0.5f;
+        return SplatLayout.For(bucket)
+            .Lathe(0, body.Vertices.Length)
+            .Project(body.Vertices.Length, -1, (p, _) =>
+            {
+                float a = FMath.Atan2((p.Y - h) / ry, p.X / rx);
+                if (a < -0.5f * FMath.PI) a += 2f * FMath.PI; // the arc runs from 0 to π without a wrap
+                float outwards = (new Vector2(p.X / rx, (p.Y - h) / ry).Length() - 1f) * handleRadius;
+                return new Vector2(a * handleRadius, p.Z + outwards);
+            })
+            .Apply();
     }
 
     // A long wooden spoon lying flat: a handle and a shallow oval bowl.
@@ -271,11 +319,50 @@ public static partial class KitchenScene
     {
         var handle = MeshBuilder.Box(new Vector3(0.66f, 0.04f, 0.065f));
         var bowl = MeshBuilder.Sphere(0.12f, 18, 9);
-        return MeshBuilder.Combine(new (Mesh, Matrix4x4)[]
+        var spoon = MeshBuilder.Combine(new (Mesh, Matrix4x4)[]
         {
             (handle, Matrix4x4.CreateTranslation(-0.2f, 0.035f, 0f)),
             (bowl, Matrix4x4.CreateScale(1.35f, 0.4f, 0.95f) * Matrix4x4.CreateTranslation(0.25f, 0.045f, 0f)),
         }, name: "Spoon");
+        // It lies flat and is seen and hit from above and in front. The handle unfolds round its length
+        // (top, front and back face in one piece, the ends folded out from the top; its underside rests
+        // on the counter and shares the top's texture space). The bowl unrolls from its top: each point
+        // goes in its own direction as far as it lies over the surface from the top.
+        var hs = new Vector3(0.33f, 0.02f, 0.0325f);
+        var bowlCentre = new Vector3(0.25f, 0.045f, 0f);
+        var bowlAxes = new Vector3(1.35f, 0.4f, 0.95f) * 0.12f;
+        return SplatLayout.For(spoon)
+            .Project(0, handle.Vertices.Length, (p, n) =>
+            {
+                var q = p - new Vector3(-0.2f, 0.035f, 0f);
+                float below = hs.Y - q.Y;
+                float x = q.X, z = q.Z;
+                if (n.Z < -0.5f) z = -hs.Z - below;
+                else if (n.Z > 0.5f) z = hs.Z + below;
+                else if (n.X < -0.5f) x = -hs.X - below;
+                else if (n.X > 0.5f) x = hs.X + below;
+                return new Vector2(x, z);
+            })
+            .Project(handle.Vertices.Length, -1, (p, _) =>
+            {
+                var q = (p - bowlCentre) / bowlAxes;
+                float down = FMath.Acos(Math.Clamp(q.Y / FMath.Max(q.Length(), 1e-6f), -1f, 1f));
+                float round = FMath.Atan2(q.Z, q.X);
+                // Length of the way from the top down to here, over the flattened bowl.
+                const int steps = 24;
+                float way = 0f;
+                var prev = new Vector3(0f, bowlAxes.Y, 0f);
+                for (int i = 1; i <= steps; i++)
+                {
+                    float a = down * i / steps;
+                    var at = new Vector3(bowlAxes.X * FMath.Sin(a) * FMath.Cos(round), bowlAxes.Y * FMath.Cos(a), bowlAxes.Z * FMath.Sin(a) * FMath.Sin(round));
+                    way += Vector3.Distance(at, prev);
+                    prev = at;
+                }
+                float heading = FMath.Atan2(prev.Z, prev.X);
+                return new Vector2(FMath.Cos(heading), FMath.Sin(heading)) * way;
+            })
+            .Apply();
     }
 
     // The spray bottle the player holds, built round its nozzle tip (the origin), the nozzle along
@@ -390,4 +477,7 @@ public static partial class KitchenScene
 public sealed partial class Kitchen
 {
     public SanitizationStation Sanitation = null!;
+
+    /// <summary>The water jet's painter: it wets the equipment where the water hits.</summary>
+    public Cleaner SanitationCleaner = null!;
 }

@@ -23,6 +23,8 @@ public abstract class Component : EngineObject
 
     public virtual bool IsEnabled => true;
 
+    internal override bool InCurrentRuntime => _object is null || _object.Runtime == Runtime.Current;
+
     internal void Attach(SceneObject owner)
     {
         if (_object is not null) throw new InvalidOperationException("A component belongs to one object.");

@@ -15,11 +15,18 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>Scene objects and components belong to one runtime; other objects to any.</summary>
+    internal virtual bool InCurrentRuntime => true;
+
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 
 public static class EngineObjectExtensions
 {
-    /// <summary>The one live-reference test: assigned and not destroyed.</summary>
-    public static bool IsLive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    /// <summary>
+    /// The one live-reference test: assigned and not destroyed. A process may run several games one
+    /// after another (tests, sessions); an object left in an earlier game's runtime was never
+    /// destroyed, but for the current game it is as absent as one that went with its scene.
+    /// </summary>
+    public static bool IsLive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed && obj.InCurrentRuntime;
 }

@@ -26,6 +26,8 @@ public sealed class SceneObject : EngineObject
 
     public Runtime Runtime { get; }
     public Transform Transform { get; }
+
+    internal override bool InCurrentRuntime => Runtime == Runtime.Current;
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
 

@@ -2,7 +2,39 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Placeholder until the settings are built.</summary>
+/// <summary>Scene-wide settings: the physics gravity and the main camera.</summary>
 public sealed class GameSettings : Behaviour
 {
+    /// <summary>Our kitchen's gravity at a multiplier of 1, in units per second squared.</summary>
+    public const float BaseGravity = 9.85f;
+
+    private static GameSettings? _instance;
+
+    public static GameSettings? Instance => _instance.IsLiveHere() ? _instance : null;
+
+    /// <summary>Scale of the physics gravity; left unset it is 0, which gives no gravity at all.</summary>
+    public float gravityMultiplier;
+
+    // The follow camera (camController) joins here with the feedback effects that shake it.
+
+    /// <summary>The main camera, stored on the first frame.</summary>
+    public static Camera? mainCam;
+
+    protected override void OnCreate()
+    {
+        if (_instance.IsLiveHere() && _instance != this)
+        {
+            // The object goes at the end of the frame; until then the copy must not set gravity.
+            Enabled = false;
+            Object.Destroy();
+            return;
+        }
+        _instance = this;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Runtime.Physics.Gravity = -MathUtil.UpAxis * (gravityMultiplier * BaseGravity);
+        mainCam = Runtime.MainCamera;
+    }
 }

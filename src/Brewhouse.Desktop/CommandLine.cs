@@ -1,0 +1,122 @@
+using System.Globalization;
+using Brewhouse.Game;
+
+namespace Brewhouse.Desktop;
+
+/// <summary>What the command line asked for: options to run with, or an exit code and a message.</summary>
+public sealed record CommandLineResult(RunOptions? Options, int ExitCode, string? Error, bool ShowHelp)
+{
+    public bool ShouldRun => Options is not null;
+}
+
+/// <summary>Parses the game's options. Values may follow as the next argument or after '='.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code of a command line that could not be understood.</summary>
+    public const int UsageError = 2;
+
+    public const string Usage =
+        """
+        usage: Brewhouse [options]
+          --start-at STATION   start at a station: sanitation, prepMalt, stove, brewingContainer,
+                               fermentation, alcoholCheck, bottleing, pourDrink (default sanitation)
+          --autoplay           a built-in player plays every stage through the pointer
+          --headless           no window: fixed frame time of 1/60 s, as fast as the machine can
+          --max-seconds S      stop after S seconds of game time (S > 0)
+          --retries N          with --autoplay: press Retry on the game-over screen N times
+          --seed N             seed of the game's random numbers
+          --screenshot PATH    save a PNG of the window when the run stops (not with --headless)
+          --trace              print station, progress, log, game-over and retry lines
+          --help               show this text
+        """;
+
+    private static readonly string StationNames = string.Join(", ", Enum.GetNames<GameController.Station>());
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (name is "--help" or "-h")
+                return new CommandLineResult(null, 0, null, ShowHelp: true);
+            if (!IsKnown(name))
+                return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
+            if (!seen.Add(name)) return Fail($"{name}: given more than once");
+
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot";
+            if (!takesValue)
+            {
+                if (inline is not null) return Fail($"{name}: takes no value");
+                o = name switch
+                {
+                    "--autoplay" => o with { Autoplay = true },
+                    "--headless" => o with { Headless = true },
+                    _ => o with { Trace = true },
+                };
+                continue;
+            }
+
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{name}: missing value");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--start-at":
+                    var station = Enum.GetNames<GameController.Station>()
+                        .FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
+                    if (station is null) return Fail($"--start-at: '{value}' is not a station ({StationNames})");
+                    o = o with { StartAt = Enum.Parse<GameController.Station>(station) };
+                    break;
+                case "--max-seconds":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                        || !float.IsFinite(s) || s <= 0f)
+                        return Fail($"--max-seconds: '{value}' is not a positive number of seconds");
+                    o = o with { MaxSeconds = s };
+                    break;
+                case "--retries":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        return Fail($"--retries: '{value}' is not a whole number of 0 or more");
+                    o = o with { Retries = n };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail($"--seed: '{value}' is not a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot: missing path");
+                    o = o with { ScreenshotPath = value };
+                    break;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+            return Fail("--screenshot: a headless run has no window to capture");
+        if (o.Retries > 0 && !o.Autoplay)
+            return Fail("--retries: only the built-in player presses Retry; add --autoplay");
+        if (o.Headless && !o.Autoplay && o.MaxSeconds is null)
+            return Fail("--headless: nothing would end the run; add --max-seconds or --autoplay");
+        return new CommandLineResult(o, 0, null, ShowHelp: false);
+    }
+
+    private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace";
+
+    private static CommandLineResult Fail(string message) => new(null, UsageError, message, ShowHelp: false);
+}

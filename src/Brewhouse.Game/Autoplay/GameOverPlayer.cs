@@ -1,0 +1,36 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>On the game-over screen: taps Retry while the run asked for more retries.</summary>
+public sealed class GameOverPlayer : IStagePlayer
+{
+    /// <summary>A person takes a moment to read the end screen before tapping.</summary>
+    public const int ReadFrames = 30;
+
+    public bool Handles(Runtime rt) => FindRetryButton(rt) is not null;
+
+    public void Act(AutoPlayer player, Runtime rt)
+    {
+        if (player.RetriesLeft <= 0) return;
+        var button = FindRetryButton(rt);
+        var element = button?.Find<UiElement>();
+        if (element is null) return;
+        player.Idle(ReadFrames);
+        player.Tap(AutoPlayer.CentreOf(element));
+        // Give the reload a few frames so the old screen is not tapped twice.
+        player.Idle(5);
+    }
+
+    /// <summary>The Retry button of the end screen while it shows, else null.</summary>
+    public static Button? FindRetryButton(Runtime rt)
+    {
+        foreach (var screen in rt.Scenes.FindActive<GameOverUI>())
+        {
+            if (!screen.IsRunning) continue;
+            var button = screen.Object.FindInChildren<Button>();
+            if (button is not null && button.IsRunning && button.Interactable) return button;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,247 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>Names and switches the singleton bases share.</summary>
+internal static class SingletonText
+{
+    public const string MoreThanOne = "More than 1 singleton exists: ";
+
+    /// <summary>The part of a full type name after its last '.'.</summary>
+    public static string ClassName(Type t)
+    {
+        var full = t.FullName ?? t.Name;
+        int dot = full.LastIndexOf('.');
+        return dot < 0 ? full : full[(dot + 1)..];
+    }
+
+    public static string FullName(Type t) => t.FullName ?? t.Name;
+
+    public static Runtime Current =>
+        Runtime.Current ?? throw new InvalidOperationException("No runtime is current.");
+}
+
+/// <summary>A behaviour that must already stand in the scene: found, never made. It goes with its scene.</summary>
+public abstract class SingletonScene<T> : Behaviour where T : Component
+{
+    private static readonly string errorMessage = SingletonText.MoreThanOne;
+    private static T? instance;
+
+    private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
+
+    protected SingletonScene() { }
+
+    public static T? Instance
+    {
+        get
+        {
+            if (instance.IsLiveHere()) return instance;
+            var rt = SingletonText.Current;
+            var found = rt.Scenes.FindActive<T>();
+            if (found.Count > 1)
+            {
+                instance = found[0];
+                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
+                rt.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            }
+            else if (found.Count == 1)
+            {
+                if (Verbose) rt.Log.Info("SingletonScene: Found " + SingletonText.FullName(typeof(T)) + " in the scene");
+                instance = found[0];
+            }
+            else
+            {
+                rt.Log.Error("Could not find singleton of type: " + SingletonText.FullName(typeof(T)));
+                return null;
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Registers this copy, or removes its whole object when another copy is registered.</summary>
+    protected override void OnCreate()
+    {
+        var mine = Object.Find<T>();
+        if (instance.IsLiveHere() && instance != mine)
+        {
+            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
+            Object.Destroy();
+            return;
+        }
+        instance = mine;
+    }
+}
+
+/// <summary>A behaviour found in the scene or else created on an object of its own; it survives scene loads.</summary>
+public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
+{
+    private static readonly string errorMessage = SingletonText.MoreThanOne;
+    private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
+    private static T? instance;
+
+    private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
+
+    protected SingletonCreate() { }
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance.IsLiveHere()) return instance;
+            var rt = SingletonText.Current;
+            var found = rt.Scenes.FindActive<T>();
+            if (found.Count > 1)
+            {
+                instance = found[0];
+                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
+                rt.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            }
+            else if (found.Count == 1)
+            {
+                instance = found[0];
+            }
+            else
+            {
+                if (Verbose) rt.Log.Info("SingletonCreate: Create " + classnameWithoutNamespace);
+                var holder = new SceneObject(SingletonText.FullName(typeof(T)), rt);
+                holder.Name = classnameWithoutNamespace;
+                // Adding runs the creation step at once, which registers the new copy.
+                instance = holder.Add<T>();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
+    protected override void OnCreate()
+    {
+        var mine = Object.Find<T>();
+        if (instance.IsLiveHere() && instance != mine)
+        {
+            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
+            Object.Destroy();
+            return;
+        }
+        instance = mine;
+        Object.MarkSurvivesSceneLoads();
+    }
+}
+
+/// <summary>
+/// A behaviour found in the scene or else cloned from the template object at "Singletons/" + its
+/// class name; it survives scene loads and is initialised through <see cref="Init"/>.
+/// </summary>
+public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
+{
+    private static readonly string errorMessage = SingletonText.MoreThanOne;
+    private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
+    private static T? instance;
+
+    private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
+
+    protected SingletonLoad() { }
+
+    /// <summary>Called on the instance each time <see cref="Instance"/> fills it.</summary>
+    public abstract void Init();
+
+    public static T? Instance
+    {
+        get
+        {
+            if (instance.IsLiveHere()) return instance;
+            var rt = SingletonText.Current;
+            var found = rt.Scenes.FindActive<T>();
+            if (found.Count > 1)
+            {
+                instance = found[0];
+                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
+                rt.Log.Error(errorMessage + classnameWithoutNamespace);
+            }
+            else if (found.Count == 1)
+            {
+                instance = found[0];
+            }
+            else
+            {
+                var path = "Singletons/" + classnameWithoutNamespace;
+                if (Verbose) rt.Log.Info("Singleton: " + Resources.LoadCallName + "(" + path + ")");
+                var template = rt.Resources.Load<T>(path);
+                if (template is not null)
+                {
+                    var clone = template.Object.Clone();
+                    instance = clone.Find<T>();
+                    if (instance.IsLive()) instance.Object.Name = classnameWithoutNamespace;
+                }
+                if (!instance.IsLiveHere())
+                {
+                    rt.Log.Error("No singleton template object found at " + path);
+                    return null;
+                }
+            }
+            instance.Init();
+            return instance;
+        }
+    }
+
+    /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
+    protected override void OnCreate()
+    {
+        var mine = Object.Find<T>();
+        if (instance.IsLiveHere() && instance != mine)
+        {
+            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            Enabled = false;
+            Object.Destroy();
+            return;
+        }
+        instance = mine;
+        Object.MarkSurvivesSceneLoads();
+    }
+}
+
+/// <summary>A data asset loaded from the resources under its class name and initialised through <see cref="Init"/>.</summary>
+public abstract class SingletonAsset<T> : DataAsset where T : SingletonAsset<T>
+{
+    private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
+    private static T? instance;
+
+    private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
+
+    protected SingletonAsset() { }
+
+    /// <summary>Called on the asset each time <see cref="Instance"/> loads it.</summary>
+    public abstract void Init();
+
+    public static T? Instance
+    {
+        get
+        {
+            if (instance.IsLive()) return instance;
+            var rt = SingletonText.Current;
+            if (rt.IsPlaying && Verbose)
+                rt.Log.Info("SingletonAsset: " + Resources.LoadCallName + "(" + classnameWithoutNamespace + ")");
+            instance = rt.Resources.Load<T>(classnameWithoutNamespace);
+            if (!instance.IsLive())
+            {
+                rt.Log.Error("Could not find singleton asset " + classnameWithoutNamespace);
+                return null;
+            }
+            instance.Init();
+            return instance;
+        }
+    }
+}
+
+/// <summary>A singleton data asset that reacts to changes of its values.</summary>
+public abstract class SingletonAssetCustom<W> : SingletonAsset<W> where W : SingletonAssetCustom<W>
+{
+    protected SingletonAssetCustom() { }
+
+    /// <summary>The reaction to a change of the asset's values; nothing in the game raises it.</summary>
+    public abstract void OnValueChanged();
+}

@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# Builds and runs every test of the solution in Release.
+# Works on a fresh Debian machine: installs what the window tests need (a virtual X server and a
+# font) when it is missing, starts a virtual display when none is usable, and returns the exit code
+# of `dotnet test`.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+log() { echo "test.sh: $*" >&2; }
+
+if ! command -v dotnet >/dev/null 2>&1; then
+    log "the .NET 10 SDK (dotnet) is not installed"
+    exit 1
+fi
+
+# ---- packages: only what is missing -------------------------------------------------------------
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+if ! dpkg -s fonts-dejavu-core >/dev/null 2>&1 && [ ! -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ]; then
+    missing+=(fonts-dejavu-core)
+fi
+if [ ${#missing[@]} -gt 0 ]; then
+    if ! command -v apt-get >/dev/null 2>&1; then
+        log "missing ${missing[*]} and no apt-get to install them"
+        exit 1
+    fi
+    sudo=()
+    if [ "$(id -u)" -ne 0 ]; then
+        if command -v sudo >/dev/null 2>&1; then sudo=(sudo); else log "missing ${missing[*]}; run as root to install them"; exit 1; fi
+    fi
+    log "installing ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    "${sudo[@]}" apt-get update -qq && "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
+        || { log "could not install ${missing[*]}"; exit 1; }
+fi
+
+# ---- a display -----------------------------------------------------------------------------------
+display_usable() {
+    [ -n "${DISPLAY:-}" ] || return 1
+    if command -v xdpyinfo >/dev/null 2>&1; then
+        xdpyinfo >/dev/null 2>&1
+    else
+        local n="${DISPLAY#*:}"
+        [ -S "/tmp/.X11-unix/X${n%%.*}" ]
+    fi
+}
+
+xvfb_pid=""
+cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; fi; }
+trap cleanup EXIT
+
+if ! display_usable; then
+    if [ -S /tmp/.X11-unix/X99 ] && DISPLAY=:99 display_usable; then
+        export DISPLAY=:99 # a virtual display left running on :99
+    else
+        Xvfb :99 -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+        xvfb_pid=$!
+        export DISPLAY=:99
+        for _ in $(seq 1 50); do
+            [ -S /tmp/.X11-unix/X99 ] && break
+            if ! kill -0 "$xvfb_pid" 2>/dev/null; then log "Xvfb did not start"; xvfb_pid=""; break; fi
+            sleep 0.1
+        done
+    fi
+fi
+export DISPLAY
+
+# ---- the tests -----------------------------------------------------------------------------------
+dotnet test Brewhouse.slnx -c Release "$@"
+exit $?

@@ -1,0 +1,2 @@
+// Sessions run the game, whose managers are statics shared by every test.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+using Brewhouse.Desktop;
+using Brewhouse.Engine;
+using Brewhouse.Game;
+
+namespace Brewhouse.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    [Fact]
+    public void A_timed_headless_run_traces_the_start_and_ends_with_the_summary()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, MaxSeconds = 5f, Trace = true }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Equal("t=0.00 station sanitation", lines[0]);
+        Assert.Contains($"t=0.00 log info {AdvertisingAnalytics.SetUpLogText}", lines);
+        var summary = lines[^1];
+        Assert.Matches(@"^summary: stations=sanitation progress=\d+ gameover=no retries=0 frames=300 game_seconds=5\.00 wall_seconds=\d+\.\d\d$", summary);
+        Assert.Single(lines, l => l.StartsWith("summary:"));
+    }
+
+    [Fact]
+    public void Without_trace_only_the_summary_is_printed_and_the_start_station_is_honoured()
+    {
+        var output = new StringWriter();
+        Program.RunHeadless(new RunOptions { Headless = true, MaxSeconds = 0.5f, StartAt = GameController.Station.alcoholCheck }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Single(lines);
+        Assert.StartsWith("summary: stations=alcoholCheck progress=0 gameover=no retries=0 frames=30 ", lines[0]);
+    }
+
+    [Fact]
+    public void Station_changes_game_over_and_retry_are_traced_and_the_station_list_spans_the_retry()
+    {
+        var output = new StringWriter();
+        var session = new GameSession(new RunOptions { Headless = true, Trace = true, Autoplay = true }, output);
+        session.Start();
+        var gc = GameController.Instance!;
+        gc.ingameUI ??= new SceneObject("hud stand-in").Add<IngameUI>();
+        for (int i = 0; i < 6; i++) session.Frame(1f / 60f);
+        gc.currentStation = GameController.Station.prepMalt;
+        session.Frame(1f / 60f);
+        gc.progressHandler?.ProgressToNextStep();
+        gc.EndGame();
+        session.Frame(1f / 60f);
+        GameController.Instance!.gameOverUI!.Retry();
+        session.Frame(1f / 60f);
+        Assert.NotSame(gc, GameController.Instance);
+
+        // With autoplay and no retries asked for, every game-over is the last one wanted: the retry
+        // above (not the player's) puts the stop off, and the run stops two seconds after the next.
+        var fresh = GameController.Instance!;
+        fresh.ingameUI ??= new SceneObject("hud stand-in").Add<IngameUI>();
+        fresh.EndGame();
+        int frames = 0;
+        while (!session.ShouldStop && frames < 1000) { session.Frame(1f / 60f); frames++; }
+        Assert.InRange(frames, 119, 121);
+
+        var summary = session.Finish(1.234);
+        var lines = Lines(output);
+        Assert.Equal(new[] { "station sanitation", "station prepMalt", "gameover", "retry", "station sanitation", "gameover" },
+            lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ") && !l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")));
+        Assert.Contains("t=0.12 station prepMalt", lines);
+        Assert.StartsWith("summary: stations=sanitation>prepMalt>sanitation ", summary);
+        Assert.Contains(" gameover=yes retries=1 ", summary);
+        Assert.EndsWith(" wall_seconds=1.23", summary);
+        Assert.Equal(summary, lines[^1]);
+        Assert.Equal(summary, session.Finish(9)); // printed once
+        Assert.Single(Lines(output), l => l.StartsWith("summary:"));
+    }
+
+    [Fact]
+    public void A_windowed_summary_adds_the_frame_rates_and_two_sessions_in_one_process_do_not_mix()
+    {
+        var first = new StringWriter();
+        var a = new GameSession(new RunOptions { MaxSeconds = 1f }, first);
+        a.Start();
+        var b = new GameSession(new RunOptions { MaxSeconds = 1f, StartAt = GameController.Station.stove, Trace = true }, new StringWriter());
+        b.Start();
+        while (!a.ShouldStop) a.Frame(1f / 60f);
+        Assert.Equal(new[] { GameController.Station.sanitation }, a.Stations);
+        Assert.Equal(new[] { GameController.Station.stove }, b.Stations);
+        var line = a.Finish(1, new FrameStats(143.26, 98.04));
+        Assert.EndsWith(" fps_median=143.3 fps_p5=98.0", line);
+    }
+}

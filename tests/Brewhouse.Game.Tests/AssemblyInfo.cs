@@ -1,0 +1,2 @@
+// The game's managers and singletons are statics shared by every test.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

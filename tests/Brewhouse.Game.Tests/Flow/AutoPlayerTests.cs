@@ -1,0 +1,64 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests;
+
+public class AutoPlayerTests
+{
+    [Fact]
+    public void On_the_end_screen_the_player_taps_Retry_through_the_pointer_only_while_retries_remain()
+    {
+        var (h, s) = FlowScene.Load();
+        var player = new AutoPlayer(retries: 1);
+        GameEvents.Retried += player.NoteRetried;
+        try
+        {
+            h.BeforeFrame += () => player.Tick(h.Runtime);
+            h.Step(10);
+            Assert.Equal(1, s.Builds); // nothing to do on a screen no part knows
+
+            s.Controller.EndGame();
+            Assert.True(h.StepUntil(() => s.Builds == 2, maxFrames: 200));
+            Assert.Equal(0, player.RetriesLeft);
+            Assert.IsType<GameOverPlayer>(player.ActivePart);
+
+            s.Controller.EndGame();
+            h.Step(200);
+            Assert.Equal(2, s.Builds);
+            Assert.True(s.GameOver.Object.Active);
+        }
+        finally
+        {
+            GameEvents.Retried -= player.NoteRetried;
+        }
+    }
+
+    private sealed class TapCentre : IStagePlayer
+    {
+        public int Acts;
+        public bool Handles(Runtime rt) => Acts < 2;
+        public void Act(AutoPlayer player, Runtime rt)
+        {
+            Acts++;
+            player.DragTo(new(100, 100), new(200, 100), frames: 4);
+        }
+    }
+
+    [Fact]
+    public void A_stage_part_is_asked_again_only_after_its_gesture_has_played_out()
+    {
+        var h = new HeadlessHost();
+        var player = new AutoPlayer();
+        var part = new TapCentre();
+        player.AddPart(part);
+        var positions = new List<(bool Pressed, bool Held, bool Released, float X)>();
+        h.BeforeFrame += () => player.Tick(h.Runtime);
+        h.AfterFrame += () => positions.Add((h.Pointer.Pressed, h.Pointer.Held, h.Pointer.Released, h.Pointer.Position.X));
+        h.Step(6);
+        Assert.Equal(1, part.Acts);
+        Assert.Equal((true, true, false, 100f), positions[0]);
+        Assert.Equal((false, true, false, 200f), positions[4]);
+        Assert.Equal((false, false, true, 200f), positions[5]);
+        h.Step();
+        Assert.Equal(2, part.Acts);
+    }
+}

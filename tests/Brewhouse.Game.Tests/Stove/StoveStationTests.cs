@@ -242,9 +242,9 @@ public class StoveRunTests
         public void Frame()
         {
             bool hold = rig.Stove.currentStep == Step.boil && !rig.Stove.HasBoiled;
-            rig.Hud.sliderValue = hold ? rig.Hud.sliderValue + 0.005f : MathF0(rig.Hud.sliderValue - 0.005f);
+            rig.Hud.sliderValue = hold ? rig.Hud.sliderValue + 0.005f : AtLeastZero(rig.Hud.sliderValue - 0.005f);
         }
 
-        private static float MathF0(float v) => v < 0f ? 0f : v;
+        private static float AtLeastZero(float v) => v < 0f ? 0f : v;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
@@ -35,33 +34,6 @@ public sealed class InputManager : Behaviour
 
     public Vector2 GetDeltaViewPortInput(bool reverseY) =>
         reverseY ? new Vector2(mouseDragDelta.X, -mouseDragDelta.Y) : mouseDragDelta;
-}
-
-/// <summary>Stand-in: delayed calls on one host that survives scene loads.</summary>
-public sealed class RoutineHelper : Behaviour
-{
-    private static RoutineHelper? host;
-
-    private static RoutineHelper Host
-    {
-        get
-        {
-            if (host.IsLive() && host.Runtime == Runtime.Current) return host;
-            var o = new SceneObject(nameof(RoutineHelper));
-            o.MarkSurvivesSceneLoads();
-            host = o.Add<RoutineHelper>();
-            return host;
-        }
-    }
-
-    public static Routine DelayedCall(float delay, Action? delayedCall, bool unscaledTime = false) =>
-        Host.StartRoutine(DelayedCallRoutine(delay, delayedCall, unscaledTime));
-
-    private static IEnumerator DelayedCallRoutine(float delay, Action? delayedCall, bool unscaledTime)
-    {
-        yield return unscaledTime ? Wait.RealSeconds(delay) : Wait.Seconds(delay);
-        delayedCall?.Invoke();
-    }
 }
 
 /// <summary>Stand-in for the HUD's popups and cook slider; the real members take precedence once they land.</summary>

@@ -1,2 +1,0 @@
-// Game behaviours register behind static instances, so game tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

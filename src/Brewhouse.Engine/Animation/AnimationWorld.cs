@@ -1,30 +1,32 @@
-using System.Numerics;
-
 namespace Brewhouse.Engine;
 
-/// <summary>All animation controllers of a runtime, advanced once per frame.</summary>
+/// <summary>All animation controllers of a runtime, advanced once per frame (after the delayed
+/// invocations, before particles) by the scaled frame time.</summary>
 public sealed class AnimationWorld
 {
     private readonly Runtime _rt;
+    private readonly List<AnimationController> _controllers = new();
+    private AnimationController[] _snapshot = new AnimationController[8];
+
     internal AnimationWorld(Runtime rt) => _rt = rt;
-    internal void Update(float dt) { }
-}
 
-/// <summary>
-/// Plays keyframed clips on an object and its children. States hold a clip; triggers move to the
-/// state their transition names; float parameters drive a clip's pose directly.
-/// </summary>
-public sealed class AnimationController : Component
-{
-    public void Play(string state, int layer = 0, float normalizedTime = 0f) { }
-    public void SetTrigger(string name) { }
-    public void SetFloat(string name, float value) { }
-    public float GetFloat(string name) => 0f;
-    public string? CurrentState(int layer = 0) => null;
-}
+    /// <summary>Every controller in the scene (running or not).</summary>
+    public IReadOnlyList<AnimationController> Controllers => _controllers;
 
-/// <summary>A float curve through keys with tangents; it holds its end values outside the keys.</summary>
-public sealed class Curve
-{
-    public float Evaluate(float t) => t;
+    internal void Register(AnimationController c) => _controllers.Add(c);
+    internal void Unregister(AnimationController c) => _controllers.Remove(c);
+
+    internal void Update(float dt)
+    {
+        int n = _controllers.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new AnimationController[Math.Max(n, _snapshot.Length * 2)];
+        _controllers.CopyTo(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            if (!c.IsDestroyed && c.IsRunning) c.Advance(dt);
+        }
+        Array.Clear(_snapshot, 0, n);
+    }
 }

@@ -15,7 +15,8 @@ public sealed class GameSettings : Behaviour
     /// <summary>Scale of the physics gravity; left unset it is 0, which gives no gravity at all.</summary>
     public float gravityMultiplier;
 
-    // The follow camera (camController) joins here with the feedback effects that shake it.
+    /// <summary>The follow camera; a hit stop shakes it when it ends.</summary>
+    public CameraController? camController;
 
     /// <summary>The main camera, stored on the first frame.</summary>
     public static Camera? mainCam;

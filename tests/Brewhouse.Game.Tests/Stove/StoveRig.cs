@@ -147,7 +147,9 @@ internal sealed class StoveRig : IDisposable
         }
 
         Stove.stoveKnobAnim = new SceneObject("Knob").Add<AnimationController>();
+        foreach (var state in new[] { "Off", "TurnKnob", "TurnKnobBack" }) Stove.stoveKnobAnim.AddState(state);
         Stove.stirTool = new SceneObject("StirTool").Add<AnimationController>();
+        foreach (var state in new[] { "Away", "MoveIn", "StirFast" }) Stove.stirTool.AddState(state);
     }
 
     private void AddPiece(SceneObject container)

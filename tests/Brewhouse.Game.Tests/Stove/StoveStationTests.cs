@@ -223,6 +223,10 @@ public class StoveRunTests
 
         rig.StepUntilStep(Step.stir, 60 * 20);
         long stirFrame = rig.Runtime.Time.FrameCount;
+        Assert.Equal("TurnKnobBack", rig.Stove.stoveKnobAnim.CurrentState());
+        Assert.Equal("MoveIn", rig.Stove.stirTool.CurrentState());
+        rig.Host.Step();
+        Assert.Equal("StirFast", rig.Stove.stirTool.CurrentState());
         Assert.True(rig.Host.StepUntil(() => rig.Controller.currentStation == GameController.Station.bottleing, 200));
         long frames = rig.Runtime.Time.FrameCount - stirFrame;
         Assert.InRange(frames, 89, 92); // 1.5 seconds after the stir began

@@ -32,6 +32,7 @@ public sealed class AutoPlayer
     {
         RetriesLeft = Math.Max(0, retries);
         _parts.Add(new GameOverPlayer());
+        AddPart(new StovePlayer());
     }
 
     /// <summary>Presses of Retry still wanted on the game-over screen.</summary>

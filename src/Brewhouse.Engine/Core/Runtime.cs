@@ -90,6 +90,7 @@ public sealed class Runtime
 
         RunFirstFrameHooks();
         RunPhysicsSteps();
+        Physics.AfterSteps();
 
         int n = _behaviours.Count;
         for (int i = 0; i < n; i++)

@@ -28,14 +28,14 @@ public abstract class Renderer : Component
             }
             return new List<Material>(_slots);
         }
-        set => _slots = new List<Material>(value);
+        set => Assign(value);
     }
 
     /// <summary>The materials as assigned, without making instances (what the renderer draws).</summary>
     public List<Material> SharedMaterials
     {
         get => new(_slots);
-        set => _slots = new List<Material>(value);
+        set => Assign(value);
     }
 
     /// <summary>The first slot's instance.</summary>
@@ -59,6 +59,23 @@ public abstract class Renderer : Component
 
     /// <summary>The material of a slot as drawn (no instance is made).</summary>
     public Material DrawnMaterial(int slot) => _slots[slot];
+
+    /// <summary>
+    /// The sub-mesh a slot draws: its own, or the last one for slots beyond the sub-meshes (an overlay
+    /// drawn over the last part); −1 when there is no mesh to draw.
+    /// </summary>
+    public int SubMeshForSlot(int slot)
+    {
+        if (Mesh is null || Mesh.SubMeshCount == 0 || slot < 0) return -1;
+        return Math.Min(slot, Mesh.SubMeshCount - 1);
+    }
+
+    private void Assign(IEnumerable<Material> materials)
+    {
+        _slots = materials.Where(m => m is not null).ToList();
+        // Instances no longer in a slot are forgotten: assigning one again later counts as a new material.
+        _owned.RemoveWhere(m => !_slots.Contains(m));
+    }
 
     protected override void OnCloned(Component original, CloneMap map)
     {

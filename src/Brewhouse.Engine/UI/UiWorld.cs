@@ -13,7 +13,8 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
 /// <summary>
 /// The user-interface layer: canvases of UI elements drawn over the scene. Turns pointer presses
-/// into button clicks and answers whether the pointer is over an element.
+/// into button clicks and answers whether the pointer is over an element. Only elements active in
+/// their tree, on an active canvas, are drawn or take the pointer.
 /// </summary>
 public sealed class UiWorld
 {
@@ -22,8 +23,11 @@ public sealed class UiWorld
 
     internal UiWorld(Runtime rt) => _rt = rt;
 
-    /// <summary>Running canvases in scene order.</summary>
-    public List<Canvas> Canvases() => _rt.Scenes.FindActive<Canvas>().OrderBy(c => c.SortOrder).ToList();
+    /// <summary>Running root canvases, bottom first (by sort order, then scene order).</summary>
+    public List<Canvas> Canvases() =>
+        _rt.Scenes.FindActive<Canvas>()
+            .Where(c => c.Object.Transform.Parent?.Object.FindInAncestors<Canvas>() is null)
+            .OrderBy(c => c.SortOrder).ToList();
 
     /// <summary>Every running element of every canvas, in drawing order (later on top).</summary>
     public List<UiElement> ElementsInDrawOrder()
@@ -36,7 +40,7 @@ public sealed class UiWorld
 
     private static void Collect(SceneObject o, List<UiElement> list)
     {
-        if (!o.Active) return;
+        if (!o.Active || o.IsDestroyed) return;
         var e = o.Find<UiElement>();
         if (e is not null) list.Add(e);
         foreach (var c in o.Transform.Children) Collect(c.Object, list);
@@ -45,37 +49,47 @@ public sealed class UiWorld
     internal void ProcessInput()
     {
         var p = _rt.Pointer;
-        if (p.Pressed) _pressed = TopmostAt<Button>(p.Position);
+        if (p.Pressed)
+        {
+            if (_pressed is not null) _pressed.IsPressed = false;
+            _pressed = ButtonAt(p.Position);
+            if (_pressed is not null) _pressed.IsPressed = true;
+        }
         if (p.Released)
         {
             var target = _pressed;
             _pressed = null;
-            if (target.IsLive() && target.IsRunning && target.Interactable && TopmostAt<Button>(p.Position) == target)
+            if (target is null) return;
+            target.IsPressed = false;
+            // A click needs the release on the same button, still shown and still interactable.
+            if (target.IsLive() && target.IsRunning && target.Interactable && ButtonAt(p.Position) == target)
                 target.Click();
         }
     }
 
-    /// <summary>The topmost running element under a screen point that carries a <typeparamref name="T"/>.</summary>
-    public T? TopmostAt<T>(Vector2 screenPoint) where T : Component
+    private Button? ButtonAt(Vector2 screenPoint) => TopmostElementAt(screenPoint)?.Object.FindInAncestors<Button>();
+
+    /// <summary>The topmost running element under a screen point that takes the pointer, or null.</summary>
+    public UiElement? TopmostElementAt(Vector2 screenPoint)
     {
         var elements = ElementsInDrawOrder();
         for (int i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (!e.BlocksPointer || !e.ScreenRect.Contains(screenPoint)) continue;
-            var t = e.Object.Find<T>();
-            if (t is not null) return t;
+            if (e.IsPointerTarget && e.ScreenRect.Contains(screenPoint)) return e;
         }
         return null;
     }
 
+    /// <summary>
+    /// The <typeparamref name="T"/> on the topmost element under a screen point that takes the pointer
+    /// (or on one of its ancestors); null when nothing takes the pointer there or that element has none.
+    /// An element above covers the ones below it.
+    /// </summary>
+    public T? TopmostAt<T>(Vector2 screenPoint) where T : class => TopmostElementAt(screenPoint)?.Object.FindInAncestors<T>();
+
     /// <summary>Whether the pointer is over an active UI element that takes pointer input.</summary>
     public bool IsPointerOverElement() => IsOverElement(_rt.Pointer.Position);
 
-    public bool IsOverElement(Vector2 screenPoint)
-    {
-        foreach (var e in ElementsInDrawOrder())
-            if (e.BlocksPointer && e.ScreenRect.Contains(screenPoint)) return true;
-        return false;
-    }
+    public bool IsOverElement(Vector2 screenPoint) => TopmostElementAt(screenPoint) is not null;
 }

@@ -2,8 +2,103 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Placeholder until the HUD is built.</summary>
+/// <summary>
+/// The heads-up display over the kitchen: the cook slider, which turns press-and-hold into
+/// <see cref="sliderValue"/> for the stove, and the two praise popups, which hide themselves
+/// <see cref="PopupSeconds"/> after they show. It does not judge the heat; the stove does.
+/// </summary>
 public sealed class IngameUI : Behaviour
 {
+    /// <summary>How long a praise popup stays up, in seconds of game time.</summary>
+    public const float PopupSeconds = 2.5f;
+
+    public SceneObject? wellDone;
+    public SceneObject? perfect;
+    public Slider? cookSlider;
+
+    /// <summary>The heat value the stove reads; not clamped, so it can end one step past 0 or 1.</summary>
     public float sliderValue;
+
+    private float amount = 0.005f;
+    private bool mDown;
+    private bool shouldCook;
+    private bool stoveOn;
+
+    /// <summary>Change of <see cref="sliderValue"/> per frame while held (or released).</summary>
+    public float Amount => amount;
+
+    /// <summary>Whether the first press has turned the stove's knob (it turns once per scene).</summary>
+    public bool KnobTurned => stoveOn;
+
+    /// <summary>How often this HUD has turned the knob.</summary>
+    public int KnobTurns { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        sliderValue = 0f;
+        shouldCook = false;
+        stoveOn = false;
+        SetActiveCookSlider(false);
+        SetActiveWellDone(false);
+        SetActivePerfect(false);
+    }
+
+    public void SetActiveCookSlider(bool active = true)
+    {
+        if (cookSlider.IsLive()) cookSlider.Object.Active = active;
+        shouldCook = active;
+    }
+
+    public void SetActiveWellDone(bool active = true) => SetActivePopup(wellDone, active, SetActiveWellDone);
+
+    public void SetActivePerfect(bool active = true) => SetActivePopup(perfect, active, SetActivePerfect);
+
+    private void SetActivePopup(SceneObject? popup, bool active, Action<bool> again)
+    {
+        // A hide scheduled before a scene reload finds this HUD gone and does nothing.
+        if (!this.IsLive()) return;
+        if (popup.IsLive()) popup.Active = active;
+        if (active) RoutineHelper.DelayedCall(PopupSeconds, () => again(false));
+    }
+
+    protected override void OnFrame()
+    {
+        if (!shouldCook) return;
+        var pointer = Runtime.Pointer;
+        if (pointer.Pressed)
+        {
+            mDown = true;
+            if (!stoveOn)
+            {
+                // The first press of the scene also turns the stove's knob, once.
+                GameController.Instance?.stoveStation?.stoveKnobAnim?.Play("TurnKnob", 0, 0f);
+                stoveOn = true;
+                KnobTurns++;
+            }
+        }
+        if (pointer.Released)
+        {
+            mDown = false;
+            Fall();
+            return;
+        }
+        if (mDown)
+        {
+            if (sliderValue < 1f) sliderValue += amount;
+            WriteSlider();
+            return;
+        }
+        Fall();
+    }
+
+    private void Fall()
+    {
+        if (sliderValue > 0f) sliderValue -= amount;
+        WriteSlider();
+    }
+
+    private void WriteSlider()
+    {
+        if (cookSlider.IsLive()) cookSlider.Value = sliderValue;
+    }
 }

@@ -1,0 +1,71 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>
+/// Glides the main camera to the anchor of the active station: every frame it covers the fraction
+/// frame time × <see cref="transitionSpeed"/> of the remaining way (position and rotation), fast at
+/// first and slowing as it arrives. Stations never move the camera themselves.
+/// </summary>
+public sealed class CameraStationController : Behaviour
+{
+    public float transitionSpeed = 3f;
+    public Transform? sanitizeCamPostion;
+    public Transform? maltPrepCamPosition;
+    public Transform? stoveCampPosition;
+    public Transform? stoveHobsCamPosition;
+    public Transform? brewingContainerCamPosition;
+    public Transform? fermantationCamPosition;
+    public Transform? bottlingCamPosition;
+    public Transform? pouringCamPosition;
+
+    private Camera? mainCam;
+    private Transform? currentTargetPos;
+    private GameController? gc;
+
+    /// <summary>The anchor being approached, if one has been chosen yet.</summary>
+    public Transform? CurrentTarget => currentTargetPos;
+
+    protected override void OnFirstFrame()
+    {
+        mainCam = Runtime.MainCamera;
+        gc = GameController.Instance;
+    }
+
+    protected override void OnFrame() => UpdateCameraToCurrentStaion();
+
+    private void UpdateCameraToCurrentStaion()
+    {
+        if (!gc.IsLive() || !mainCam.IsLive()) return;
+
+        // alcoholCheck has no station of its own, and a missing anchor is no reason to jump:
+        // both keep the camera on its way to the anchor it had.
+        var anchor = AnchorFor(gc.currentStation);
+        if (anchor is not null && anchor.Object.IsLive()) currentTargetPos = anchor;
+        if (currentTargetPos is null || !currentTargetPos.Object.IsLive()) return;
+
+        float f = MathUtil.Clamp01(Time.FrameTime * transitionSpeed);
+        var cam = mainCam.Transform;
+        if (f >= 1f)
+        {
+            // A frame long enough to cover the whole way lands exactly, not a rounding error away.
+            cam.Position = currentTargetPos.Position;
+            cam.Rotation = currentTargetPos.Rotation;
+            return;
+        }
+        cam.Position = cam.Position + (currentTargetPos.Position - cam.Position) * f;
+        cam.Rotation = MathUtil.Nlerp(cam.Rotation, currentTargetPos.Rotation, f);
+    }
+
+    private Transform? AnchorFor(GameController.Station station) => station switch
+    {
+        GameController.Station.sanitation => sanitizeCamPostion,
+        GameController.Station.prepMalt => maltPrepCamPosition,
+        GameController.Station.stove => stoveCampPosition,
+        GameController.Station.brewingContainer => brewingContainerCamPosition,
+        GameController.Station.fermentation => fermantationCamPosition,
+        GameController.Station.bottleing => bottlingCamPosition,
+        GameController.Station.pourDrink => pouringCamPosition,
+        _ => null,
+    };
+}

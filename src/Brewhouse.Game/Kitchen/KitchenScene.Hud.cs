@@ -1,0 +1,277 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+public static partial class KitchenScene
+{
+    /// <summary>Icons on the bar: the start plus one for each of the seven steps of a full run.</summary>
+    public const int ProgressIconCount = 8;
+
+    /// <summary>Seconds the bar takes for one step.</summary>
+    public const float ProgressStepSeconds = 0.8f;
+
+    /// <summary>Where the stove wants the heat; the cook slider marks this band.</summary>
+    public const float CookBandMin = 0.6f, CookBandMax = 0.9f;
+
+    private const float BarWidth = 680f;
+    private const float IconSize = 46f;
+
+    /// <summary>
+    /// The HUD (progress bar, cook slider, praise popups), the end screen's visuals, and the scene's
+    /// input manager, flasher and station camera.
+    /// </summary>
+    static partial void BuildHud(Kitchen k)
+    {
+        var hudObject = new SceneObject("HUD");
+        hudObject.Add<Canvas>().SortOrder = 0;
+        hudObject.Add<UiElement>();
+        k.HudObject = hudObject;
+        k.Hud = hudObject.Add<IngameUI>();
+
+        BuildProgressBar(k, hudObject);
+        BuildCookSlider(k, hudObject);
+        k.Hud.wellDone = BuildPopup(hudObject, "wellDone", "Well done!", new Color(0.55f, 0.78f, 0.34f));
+        k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
+
+        if (k.GameOverObject is not null) BuildGameOverScreen(k);
+
+        new SceneObject("InputManager").Add<InputManager>();
+
+        if (k.ControllerObject is not null)
+        {
+            var flasher = k.ControllerObject.Add<Flasher>();
+            flasher.flashMat = FlashShader.CreateMaterial();
+            flasher.flashPs = BuildFlashBurstTemplate(k.Runtime);
+            k.Flasher = flasher;
+        }
+
+        if (k.MainCamera is not null)
+        {
+            var cam = k.MainCamera.Object.Add<CameraStationController>();
+            Transform? Anchor(GameController.Station s) => k.CameraAnchors.TryGetValue(s, out var t) ? t : null;
+            cam.sanitizeCamPostion = Anchor(GameController.Station.sanitation);
+            cam.maltPrepCamPosition = Anchor(GameController.Station.prepMalt);
+            cam.stoveCampPosition = Anchor(GameController.Station.stove);
+            cam.brewingContainerCamPosition = Anchor(GameController.Station.brewingContainer);
+            cam.fermantationCamPosition = Anchor(GameController.Station.fermentation);
+            cam.bottlingCamPosition = Anchor(GameController.Station.bottleing);
+            cam.pouringCamPosition = Anchor(GameController.Station.pourDrink);
+            k.StationCamera = cam;
+        }
+
+        if (k.Controller is not null)
+        {
+            k.Controller.ingameUI = k.Hud;
+            k.Controller.progressHandler = k.Progress;
+        }
+    }
+
+    // ---- pieces -----------------------------------------------------------------------------------
+
+    private static UiElement UiChild(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o.Add<UiElement>();
+    }
+
+    /// <summary>A rounded panel tinted <paramref name="color"/>, its corners <paramref name="corner"/> canvas units.</summary>
+    private static Image Panel(UiElement element, Color color, float corner)
+    {
+        var image = element.Object.Add<Image>();
+        image.Sprite = HudArt.Panel;
+        image.Color = color;
+        image.CornerRadius = corner;
+        image.BorderScale = corner / HudArt.PanelCorner;
+        return image;
+    }
+
+    /// <summary>A soft shadow under a panel of the given size, offset a little downwards.</summary>
+    private static void Shadow(SceneObject parent, float spread = 18f)
+    {
+        var e = UiChild(parent, "Shadow").Stretch(-spread);
+        e.AnchoredPosition = new Vector2(0, -6);
+        var image = e.Object.Add<Image>();
+        image.Sprite = HudArt.Shadow;
+        image.BorderScale = 0.75f;
+    }
+
+    private static Text Label(UiElement element, string content, float size, Color color, bool outline = false)
+    {
+        var text = element.Object.Add<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Outline = outline;
+        return text;
+    }
+
+    private static void BuildProgressBar(Kitchen k, SceneObject hud)
+    {
+        var bar = UiChild(hud, "ProgressBar").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(BarWidth + 90f, 70f));
+        Shadow(bar.Object, 10f);
+        Panel(UiChild(bar.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.92f), 35f);
+
+        var track = UiChild(bar.Object, "Track").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, 16f));
+        var trackImage = Panel(track, new Color(0.62f, 0.5f, 0.4f, 0.35f), 8f);
+        var slider = track.Object.Add<Slider>();
+        var fill = UiChild(track.Object, "Fill").Stretch(2f);
+        slider.Background = trackImage;
+        slider.Fill = Panel(fill, HudArt.Amber, 6f);
+        slider.Value = 0f;
+
+        // The icons sit on the bar where its steps end, so each one lights as the fill reaches it.
+        var group = UiChild(bar.Object, "Icons").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth + IconSize, IconSize));
+        var row = group.Object.Add<RowLayout>();
+        row.Spacing = BarWidth / (ProgressIconCount - 1) - IconSize;
+
+        var iconTemp = UiChild(bar.Object, "Icon").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
+        var iconImage = iconTemp.Object.Add<Image>();
+        iconImage.Sprite = HudArt.IconOff;
+        iconImage.PreserveAspect = true;
+
+        var progress = bar.Object.Add<ProgressHandler>();
+        progress.progressBar = slider;
+        progress.iconTemp = iconImage;
+        progress.iconGroup = group;
+        progress.progressSteps = ProgressIconCount;
+        progress.onIcon = HudArt.IconOn;
+        progress.offIcon = HudArt.IconOff;
+        progress.progressTime = ProgressStepSeconds;
+        k.Progress = progress;
+    }
+
+    private static void BuildCookSlider(Kitchen k, SceneObject hud)
+    {
+        var root = UiChild(hud, "CookSlider").Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, -20f), new Vector2(96f, 380f));
+        Shadow(root.Object, 12f);
+        Panel(UiChild(root.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 30f);
+        Label(UiChild(root.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -10f), new Vector2(90f, 34f)), "Heat", 26f, HudArt.Cocoa);
+
+        var track = UiChild(root.Object, "Track");
+        track.AnchorMin = new Vector2(0.5f, 0f);
+        track.AnchorMax = new Vector2(0.5f, 1f);
+        track.Size = new Vector2(30f, -80f);
+        track.AnchoredPosition = new Vector2(0f, -16f);
+        var trackImage = Panel(track, new Color(0.62f, 0.5f, 0.4f, 0.3f), 15f);
+        // The slider sits on the panel's object: the HUD shows and hides that object, so the panel,
+        // its title and its hint come and go together. The fill lives in the track.
+        var slider = root.Object.Add<Slider>();
+        slider.Direction = FillDirection.BottomToTop;
+        // The band where the heat must end up: a soft zone behind the fill, a little wider than the
+        // track, and a bright line at each edge drawn over the fill, so the player sees where to let go.
+        var band = UiChild(track.Object, "TargetBand");
+        band.AnchorMin = new Vector2(0f, CookBandMin);
+        band.AnchorMax = new Vector2(1f, CookBandMax);
+        band.Size = new Vector2(18f, 0f);
+        Panel(band, new Color(0.36f, 0.8f, 0.42f, 0.5f), 6f);
+
+        var fill = UiChild(track.Object, "Fill").Stretch(3f);
+        slider.Background = trackImage;
+        slider.Fill = Panel(fill, new Color(1f, 0.46f, 0.2f), 12f);
+        slider.Value = 0f;
+
+        foreach (var (name, y) in new[] { ("BandTop", CookBandMax), ("BandBottom", CookBandMin) })
+        {
+            var line = UiChild(track.Object, name);
+            line.AnchorMin = new Vector2(0f, y);
+            line.AnchorMax = new Vector2(1f, y);
+            line.Size = new Vector2(24f, 4f);
+            Panel(line, new Color(0.18f, 0.6f, 0.26f), 2f);
+        }
+
+        var hint = UiChild(root.Object, "Hint").Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -8f), new Vector2(240f, 30f));
+        Label(hint, "Hold to heat", 22f, Color.White, outline: true).Align = TextAlign.Right;
+
+        k.Hud.cookSlider = slider;
+    }
+
+    private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
+    {
+        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 130f), new Vector2(440f, 120f));
+        Shadow(popup.Object);
+        Panel(UiChild(popup.Object, "Panel").Stretch(), color, 34f);
+        Panel(UiChild(popup.Object, "Inner").Stretch(7f), Color.White.WithAlpha(0.18f), 28f);
+        Label(UiChild(popup.Object, "Text").Stretch(), message, 60f, Color.White, outline: true);
+        foreach (var (starName, x, rot) in new[] { ("StarLeft", 0f, -1f), ("StarRight", 1f, 1f) })
+        {
+            var star = UiChild(popup.Object, starName).Place(new Vector2(x, 1f), new Vector2(0.5f, 0.5f), new Vector2(-rot * 8f, -6f), new Vector2(64f, 64f));
+            var image = star.Object.Add<Image>();
+            image.Sprite = HudArt.Star;
+            image.PreserveAspect = true;
+        }
+        return popup.Object;
+    }
+
+    private static void BuildGameOverScreen(Kitchen k)
+    {
+        var screen = k.GameOverObject;
+        if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
+        if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
+
+        // The dim stops taps from reaching the kitchen behind the end screen.
+        var dim = UiChild(screen, "Dim").Stretch();
+        dim.BlocksPointer = true;
+        dim.Object.Add<Image>().Color = new Color(0.14f, 0.09f, 0.05f, 0.55f);
+
+        var card = UiChild(screen, "Card").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10f), new Vector2(540f, 360f));
+        card.BlocksPointer = true;
+        Shadow(card.Object, 22f);
+        Panel(UiChild(card.Object, "Panel").Stretch(), HudArt.Cream, 40f);
+
+        var badge = UiChild(card.Object, "Badge").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        var badgeImage = badge.Object.Add<Image>();
+        badgeImage.Sprite = HudArt.IconOn;
+        badgeImage.PreserveAspect = true;
+
+        Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
+        Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));
+
+        var retry = UiChild(card.Object, "Retry").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40f), new Vector2(250f, 80f));
+        Shadow(retry.Object, 8f);
+        Panel(UiChild(retry.Object, "Face").Stretch(), HudArt.Amber, 40f);
+        Label(UiChild(retry.Object, "Label").Stretch(), "Retry", 40f, Color.White, outline: true);
+        var button = retry.Object.Add<Button>();
+        var gameOver = k.GameOver;
+        button.Clicked += () => { if (gameOver.IsLive()) gameOver.Retry(); };
+        k.RetryButton = button;
+    }
+
+    /// <summary>A short burst of warm sparkles, cloned above each flashed object.</summary>
+    private static ParticleEmitter BuildFlashBurstTemplate(Runtime runtime)
+    {
+        var template = SceneObject.Template("FlashBurst", runtime);
+        var ps = template.Add<ParticleEmitter>();
+        ps.Looping = false;
+        ps.Duration = 0.5f;
+        ps.PlayOnCreate = true;
+        ps.RateOverTime = 0f;
+        ps.Bursts = new List<Burst> { new(0f, 18), new(0.12f, 8) };
+        ps.MaxParticles = 40;
+        ps.StartLifetime = new FloatRange(0.45f, 0.9f);
+        ps.StartSpeed = new FloatRange(0.8f, 2.2f);
+        ps.StartSize = new FloatRange(0.12f, 0.26f);
+        ps.StartColor = new Color(1f, 0.9f, 0.55f);
+        ps.GravityModifier = -0.05f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.Shape = EmitterShape.Sphere;
+        ps.ShapeRadius = 0.25f;
+        ps.CollisionEnabled = false;
+        ps.SendCollisionReports = false;
+        ps.Texture = HudArt.Sparkle;
+        ps.FadeOut = true;
+        ps.EndSizeFactor = 0.2f;
+        ps.Additive = true;
+        return ps;
+    }
+}
+
+// The HUD's share of the kitchen's references.
+public sealed partial class Kitchen
+{
+    public SceneObject HudObject = null!;
+    public Button RetryButton = null!;
+    public Flasher Flasher = null!;
+    public CameraStationController StationCamera = null!;
+}

@@ -1,0 +1,81 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests;
+
+public class KitchenHudTests
+{
+    [Fact]
+    public void The_kitchen_hud_is_wired_to_the_controller_and_its_retry_button_works_by_pointer()
+    {
+        var h = new HeadlessHost();
+        KitchenScene.Register(h.Runtime);
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.Step();
+
+        Assert.Same(k.Hud, k.Controller.ingameUI);
+        Assert.Same(k.Progress, k.Controller.progressHandler);
+        Assert.NotNull(k.HudObject.Find<Canvas>());
+        Assert.Same(k.Flasher, Flasher.Instance);
+        Assert.Same(k.Flasher, k.ControllerObject.Find<Flasher>());
+        Assert.NotNull(k.Flasher.flashMat);
+        Assert.NotNull(k.Flasher.flashPs);
+        Assert.NotNull(InputManager.Instance);
+        if (k.MainCamera is not null) Assert.Same(k.StationCamera, k.MainCamera.Object.Find<CameraStationController>());
+
+        // At the start: an empty bar with the first of eight icons lit, no slider, no popups, no end screen.
+        Assert.Equal(KitchenScene.ProgressIconCount, k.Progress.ProgressIcons.Count);
+        Assert.Equal(1, k.Progress.ProgressIcons.Count(i => i.Sprite == HudArt.IconOn));
+        Assert.False(k.Hud.cookSlider!.Object.Active);
+        Assert.False(k.Hud.wellDone!.Active);
+        Assert.False(k.Hud.perfect!.Active);
+        Assert.False(k.GameOverObject.Active);
+
+        // The icons sit on the bar where its steps end: the first at its start, the last at its end.
+        var track = k.Progress.progressBar!.Object.Find<UiElement>()!.CanvasRect;
+        var icons = k.Progress.ProgressIcons.Select(i => i.Object.Find<UiElement>()!.CanvasRect).ToList();
+        Assert.Equal(track.X, icons[0].Center.X, 2);
+        Assert.Equal(track.X + track.Width, icons[^1].Center.X, 2);
+
+        // The cook slider's target band covers the stove's band.
+        k.Hud.SetActiveCookSlider();
+        var band = h.Runtime.Ui.ElementsInDrawOrder().Single(e => e.Object.Name == "TargetBand").CanvasRect;
+        var cookTrack = k.Hud.cookSlider.Object.FindAllInChildren<UiElement>().Single(e => e.Object.Name == "Track").CanvasRect;
+        Assert.Equal(cookTrack.Y + KitchenScene.CookBandMin * cookTrack.Height, band.Y, 2);
+        Assert.Equal(cookTrack.Y + KitchenScene.CookBandMax * cookTrack.Height, band.Y + band.Height, 2);
+
+        // A flash lays the glow over a piece and a burst of sparkles shows above it.
+        var piece = new SceneObject("piece").Add<MeshRenderer>();
+        piece.Transform.Position = new System.Numerics.Vector3(0, 1, 0);
+        k.Flasher.Flash(piece, 0.5f);
+        Assert.Equal(1, piece.SlotCount);
+        h.Step(3);
+        var burst = h.Runtime.Scenes.Roots.Single(o => o.Name == "FlashBurst");
+        Assert.True(burst.Find<ParticleEmitter>()!.ParticleCount > 0);
+
+        // End of the run: the end screen shows over the kitchen and Retry, tapped, reloads the scene.
+        k.Controller.EndGame();
+        h.Step();
+        Assert.False(k.HudObject.Active);
+        var retry = k.RetryButton.Object.Find<UiElement>()!.ScreenRect.Center;
+        Assert.True(h.Runtime.Ui.IsOverElement(new System.Numerics.Vector2(5, 5)));   // the dim takes taps too
+        int loads = h.Runtime.Scenes.LoadCount;
+        h.Tap(retry.X, retry.Y);
+        Assert.Equal(loads + 1, h.Runtime.Scenes.LoadCount);
+        Assert.NotSame(k, KitchenScene.LastBuilt);
+        Assert.False(k.HudObject.IsLive());
+        Assert.True(KitchenScene.LastBuilt!.HudObject.Active);
+    }
+
+    [Fact]
+    public void Hud_art_is_painted_with_soft_edges()
+    {
+        var icon = HudArt.IconOn.Texture;
+        // Opaque in the middle, clear in the corner, partly covered somewhere on the rim.
+        Assert.Equal(1f, icon.GetPixel(icon.Width / 2, icon.Height / 2 + 30).A, 2);
+        Assert.Equal(0f, icon.GetPixel(0, 0).A);
+        int soft = Enumerable.Range(0, icon.Width).Sum(x => Enumerable.Range(0, icon.Height).Count(y => icon.GetPixel(x, y).A is > 0.05f and < 0.95f));
+        Assert.InRange(soft, 100, 2000);
+        Assert.Equal(HudArt.PanelCorner, HudArt.Panel.Border);
+    }
+}

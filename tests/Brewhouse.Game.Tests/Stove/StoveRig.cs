@@ -17,6 +17,7 @@ internal sealed class StoveRig : IDisposable
     public static readonly Color WaterColor = new(0.6f, 0.8f, 1f, 1f);
     public static readonly Color Beer = new(0.8f, 0.5f, 0.1f, 1f);
     public const float SurfaceStartY = 1.1f;
+    public const int YeastLayer = 6;
 
     public sealed record Options
     {
@@ -98,6 +99,7 @@ internal sealed class StoveRig : IDisposable
         Stove.bagDropPosition.Position = DropPoint;
         Sack = new SceneObject("MaltBag");
         Sack.Transform.Position = SackStart;
+        Sack.Add<SphereCollider>().Radius = 0.15f;
         SackBody = Sack.Add<RigidBody>();
         SackBody.IsKinematic = true;
         Stove.maltBag = Sack;
@@ -110,8 +112,10 @@ internal sealed class StoveRig : IDisposable
         Surface.Add<MeshRenderer>().Material = new Material(shader, "Liquid");
         Stove.beerPlane = Surface;
 
+        // The pot's bottom: the sack comes to rest on it, the water lands on it.
         var potObj = new SceneObject("PotInside");
-        potObj.Add<BoxCollider>();
+        potObj.Transform.Position = new Vector3(6f, 0.9f, 0f);
+        potObj.Add<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
         Pot = potObj.Add<InsidePot>();
         Pot.beerLevel = Surface;
         Pot.waterLevelAmount = o.WaterAmount;
@@ -124,6 +128,7 @@ internal sealed class StoveRig : IDisposable
         PourTransform.Rotation = MathUtil.FromEuler(0f, 0f, 100f);
         Stove.hobsPourTransform = PourTransform;
         Stove.yeastPourTransform = PourTransform;
+        Stove.yeastClickMask = LayerMask.Of(YeastLayer);
 
         for (int i = 0; i < o.Bowls; i++)
         {
@@ -138,7 +143,8 @@ internal sealed class StoveRig : IDisposable
         {
             var packet = new SceneObject($"Packet{i}");
             packet.Transform.Position = new Vector3(7f + i, 1.1f, 0.5f);
-            packet.Add<BoxCollider>();
+            packet.Layer = YeastLayer;
+            packet.Add<BoxCollider>().Size = new Vector3(0.3f, 0.4f, 0.1f);
             AddPiece(packet);
             var p = packet.Add<YeastPacket>();
             p.pourPS = Child(packet, "Stream", Vector3.Zero).Object.Add<ParticleEmitter>();

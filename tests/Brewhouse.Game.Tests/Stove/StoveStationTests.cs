@@ -200,6 +200,35 @@ public class StoveSceneStartTests
     }
 }
 
+public class StoveYeastTests
+{
+    [Fact]
+    public void A_tap_on_a_shown_packet_pours_it_and_a_tap_elsewhere_does_nothing()
+    {
+        using var rig = new StoveRig(new() { Bowls = 0, Packets = 2, StartStep = Step.addYeast });
+        rig.Host.Step();
+        rig.Stove.StartStoveStation();
+        var packet = rig.Packets[1];
+        packet.IsActive(true); // the scene shows it: nothing in the stove's flow does
+        rig.Host.StepSeconds(3f);
+
+        rig.Host.Tap(40, 40);
+        Assert.False(packet.IsPouring);
+
+        // A collider on a layer outside the click mask stands in front of the packet: the ray passes it.
+        var screen = rig.Runtime.MainCamera!.WorldToScreen(packet.Transform.Position);
+        var blocker = new SceneObject("Blocker");
+        blocker.Transform.Position = Vector3.Lerp(rig.Runtime.MainCamera.Transform.Position, packet.Transform.Position, 0.5f);
+        blocker.Add<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        rig.Host.Step();
+
+        rig.Host.Tap(screen.X, screen.Y);
+        Assert.True(packet.IsPouring);
+        Assert.False(rig.Packets[0].IsPouring);
+        rig.StepUntilStep(Step.stir, 200);
+    }
+}
+
 public class StoveRunTests
 {
     [Fact]
@@ -217,9 +246,16 @@ public class StoveRunTests
         RoutineHelper.DelayedCall(1f, rig.Stove.StartStoveStation);
         RoutineHelper.DelayedCall(1.5f, () => rig.Controller.currentStation = GameController.Station.stove);
 
-        // A player who presses and holds until the heat is in the band, then lets go.
-        var player = new SliderPlayer(rig);
-        rig.Host.BeforeFrame += player.Frame;
+        // The built-in player: it presses and holds until the heat is in the band, then lets go.
+        var player = new AutoPlayer();
+        rig.Host.BeforeFrame += () => player.Tick(rig.Runtime);
+
+        rig.StepUntilStep(Step.boil, 60 * 3);
+        Assert.True(rig.Host.StepUntil(() => rig.Stove.HasBoiled, 60 * 5), "the heat never reached the band");
+        Assert.Equal("TurnKnob", rig.Stove.stoveKnobAnim.CurrentState());
+        Assert.InRange(rig.Hud.sliderValue, StoveStation.BoilBandLow, StoveStation.BoilBandHigh);
+        rig.Host.Step(30);
+        Assert.False(rig.Runtime.Pointer.Held); // let go once the heat was in the band
 
         rig.StepUntilStep(Step.stir, 60 * 20);
         long stirFrame = rig.Runtime.Time.FrameCount;
@@ -238,17 +274,5 @@ public class StoveRunTests
         Assert.Equal(1, rig.ErrorLines("true"));
         Assert.True(rig.Stove.BagIsDropped);
         Assert.True(Vector3.Distance(rig.Sack.Transform.Position, StoveRig.SackStart) < 0.02f);
-    }
-
-    /// <summary>Raises the heat the way the HUD does while the pointer is held, and lets go once it is in the band.</summary>
-    private sealed class SliderPlayer(StoveRig rig)
-    {
-        public void Frame()
-        {
-            bool hold = rig.Stove.currentStep == Step.boil && !rig.Stove.HasBoiled;
-            rig.Hud.sliderValue = hold ? rig.Hud.sliderValue + 0.005f : AtLeastZero(rig.Hud.sliderValue - 0.005f);
-        }
-
-        private static float AtLeastZero(float v) => v < 0f ? 0f : v;
     }
 }

@@ -1,13 +1,36 @@
+using System.Diagnostics;
 using Brewhouse.Game;
 
 namespace Brewhouse.Desktop;
 
-/// <summary>The windowed host (stand-in until the renderer lands).</summary>
+/// <summary>
+/// The windowed run: one game session in the native window. The session decides when the run stops
+/// (max seconds, autoplay's end); closing the window stops it too. Prints the summary with the
+/// frame rates the window measured.
+/// </summary>
 public static class WindowHost
 {
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
-        Console.Error.WriteLine("the window host is not built yet");
-        return 1;
+        using var window = new GameWindow(errors);
+        var error = window.Open();
+        if (error is not null)
+        {
+            errors.WriteLine(error);
+            return 1;
+        }
+        var clock = Stopwatch.StartNew();
+        var session = new GameSession(options, output);
+        session.Start();
+        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), () => session.ShouldStop, options.ScreenshotPath);
+        session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
+        if (result.ScreenshotError is not null)
+        {
+            errors.WriteLine(result.ScreenshotError);
+            return 1;
+        }
+        return 0;
     }
 }

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Brewhouse.Engine;
+using Raylib_cs;
+using EColor = Brewhouse.Engine.Color;
+using EImage = Brewhouse.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Brewhouse.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the scene by the UI model's drawing rules (see the engine README): images
+/// (plain or rounded rectangles, sprites stretched, fitted or nine-sliced, cropped by their fill),
+/// sliders through their track and fill images, held buttons a shade darker, and outlined text. Element rectangles arrive in pixels from the bottom-left; raylib draws from the
+/// top-left, so each rectangle is flipped here and nowhere else.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    /// <summary>Glyphs are rasterised this large and scaled down, so text stays crisp at any window size.</summary>
+    private const int FontAtlasSize = 96;
+
+    private static readonly string[] FontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+        "C:/Windows/Fonts/segoeuib.ttf",
+    };
+
+    private readonly GpuResources _gpu;
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private int _screenHeight;
+
+    public UiRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        var path = FontCandidates.FirstOrDefault(File.Exists);
+        if (path is not null)
+        {
+            // Latin-1 plus the few symbols a HUD reaches for.
+            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+                .Concat(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7 }).Distinct().ToArray();
+            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(&font.Texture);
+                Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+                _font = font;
+                _ownFont = true;
+                FontName = Path.GetFileName(path);
+                return;
+            }
+        }
+        _font = Raylib.GetFontDefault();
+        FontName = "raylib default";
+    }
+
+    public string FontName { get; }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _screenHeight = height;
+        foreach (var e in runtime.Ui.ElementsInDrawOrder())
+        {
+            var rect = e.ScreenRect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            float scale = e.PixelScale;
+            bool pressed = e.Object.Find<Button>() is { IsPressed: true };
+            if (e.Object.Find<EImage>() is { IsDestroyed: false } img) DrawImage(img, rect, scale, pressed);
+            if (e.Object.Find<Text>() is { IsDestroyed: false } text) DrawText(text, rect, scale);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A dimmed screen with a word in the middle (the pause overlay).</summary>
+    public void DrawOverlay(int width, int height, string title, string hint)
+    {
+        _screenHeight = height;
+        Raylib.DrawRectangle(0, 0, width, height, new RColor(20, 16, 12, 150));
+        float size = height / 9f;
+        var full = new ScreenRect(0, height * 0.5f, width, size * 1.2f);
+        var shade = new EColor(0.16f, 0.1f, 0.06f, 0.85f);
+        DrawString(title, full, size, TextAlign.Center, new EColor(1f, 0.97f, 0.9f), shade, size * 0.05f);
+        DrawString(hint, new ScreenRect(0, height * 0.5f - size * 0.8f, width, size * 0.6f), size * 0.35f, TextAlign.Center, new EColor(1f, 0.95f, 0.85f), shade, size * 0.02f);
+    }
+
+    // ---- images ---------------------------------------------------------------------------------
+
+    private void DrawImage(EImage img, ScreenRect rect, float scale, bool pressed)
+    {
+        float fill = MathUtil.Clamp01(img.FillAmount);
+        if (fill <= 0f || img.Color.A <= 0f) return;
+        var tint = img.Color;
+        // A held button darkens a little: the press reads before the release acts.
+        if (pressed) tint = new EColor(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+        var color = SceneRenderer.ToRaylib(tint);
+        var r = ToTopLeft(rect);
+        bool vertical = img.FillDirection == FillDirection.BottomToTop;
+        if (img.Sprite is { IsDestroyed: false } sprite)
+        {
+            uint tex = _gpu.Texture(sprite.Texture);
+            if (sprite.Border > 0f) { DrawNineSlice(tex, sprite, r, fill, vertical, sprite.Border * img.BorderScale * scale, color); return; }
+            if (img.PreserveAspect && sprite.Texture.Height > 0 && r.Height > 0)
+            {
+                float aspect = (float)sprite.Texture.Width / sprite.Texture.Height;
+                float w = Math.Min(r.Width, r.Height * aspect), h = w / aspect;
+                r = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+            }
+            // Texture coordinates: v = 1 at the top of the picture.
+            if (vertical)
+                TexturedQuad(tex, new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Vector2(0, fill), new Vector2(1, 0), color);
+            else
+                TexturedQuad(tex, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), new Vector2(0, 1), new Vector2(fill, 0), color);
+            return;
+        }
+        var cut = vertical ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill) : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        float radius = img.CornerRadius * scale;
+        if (radius > 0.5f)
+        {
+            float roundness = Math.Clamp(2f * radius / Math.Max(1f, Math.Min(cut.Width, cut.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(cut, roundness, 0, color);
+        }
+        else Raylib.DrawRectangleRec(cut, color);
+    }
+
+    // Corners keep their size, edges stretch one way, the middle both; the fill crops along its direction.
+    private void DrawNineSlice(uint tex, Sprite sprite, Rectangle r, float fill, bool vertical, float borderPixels, RColor color)
+    {
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float b = sprite.Border;
+        float bx = Math.Min(borderPixels, r.Width / 2f), by = Math.Min(borderPixels, r.Height / 2f);
+        float ub = Math.Min(b / tw, 0.5f), vb = Math.Min(b / th, 0.5f);
+        float[] xs = { r.X, r.X + bx, r.X + r.Width - bx, r.X + r.Width };
+        float[] ys = { r.Y, r.Y + by, r.Y + r.Height - by, r.Y + r.Height };
+        float[] us = { 0, ub, 1 - ub, 1 };
+        float[] vs = { 1, 1 - vb, vb, 0 };
+        float cutX = vertical ? r.X + r.Width : r.X + r.Width * fill;
+        float cutY = vertical ? r.Y + r.Height * (1f - fill) : r.Y;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                float x0 = xs[i], x1 = Math.Min(xs[i + 1], cutX);
+                float y0 = Math.Max(ys[j], cutY), y1 = ys[j + 1];
+                if (x1 <= x0 || y1 <= y0) continue;
+                float u0 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], x0), u1 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], x1);
+                float v0 = Lerp(vs[j], vs[j + 1], ys[j], ys[j + 1], y0), v1 = Lerp(vs[j], vs[j + 1], ys[j], ys[j + 1], y1);
+                TexturedQuad(tex, new Rectangle(x0, y0, x1 - x0, y1 - y0), new Vector2(u0, v0), new Vector2(u1, v1), color);
+            }
+    }
+
+    private static float Lerp(float a, float b, float from, float to, float at) => to > from ? a + (b - a) * (at - from) / (to - from) : a;
+
+    /// <summary>A quad from top-left to bottom-right of <paramref name="r"/>, texture coordinates at those corners.</summary>
+    private static void TexturedQuad(uint tex, Rectangle r, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // The order raylib's own textured rectangles use: counter-clockwise on screen once y is flipped.
+        Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.TexCoord2f(uvTopLeft.X, uvBottomRight.Y); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- text -----------------------------------------------------------------------------------
+
+    private void DrawText(Text text, ScreenRect rect, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Content) || text.Color.A <= 0f) return;
+        DrawString(text.Content, rect, text.FontSize * scale, text.Align, text.Color, text.Outline ? text.OutlineColor : null, text.OutlineWidth * scale);
+    }
+
+    /// <summary>Lines centred vertically in the rectangle (bottom-left pixels), aligned horizontally.</summary>
+    private void DrawString(string content, ScreenRect rect, float size, TextAlign align, EColor color, EColor? outline, float outlinePixels)
+    {
+        if (size < 1f) return;
+        var lines = content.Replace("\r", "").Split('\n');
+        float lineHeight = size * 1.12f;
+        float spacing = size * 0.01f;
+        var r = ToTopLeft(rect);
+        float top = r.Y + (r.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
+        var main = SceneRenderer.ToRaylib(color);
+        var oc = outline ?? EColor.Black;
+        var shade = SceneRenderer.ToRaylib(oc with { A = oc.A * color.A });
+        float o = Math.Max(1f, outlinePixels);
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            if (line.Length == 0) continue;
+            float w = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+            float x = align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2f,
+            };
+            var pos = new Vector2(FMath.Round(x), FMath.Round(top + li * lineHeight));
+            if (outline is not null)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * FMath.PI / 4f;
+                    Raylib.DrawTextEx(_font, line, pos + new Vector2(FMath.Cos(a), FMath.Sin(a)) * o, size, spacing, shade);
+                }
+            Raylib.DrawTextEx(_font, line, pos, size, spacing, main);
+        }
+    }
+
+    private Rectangle ToTopLeft(ScreenRect r) => new(r.X, _screenHeight - (r.Y + r.Height), r.Width, r.Height);
+
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+}

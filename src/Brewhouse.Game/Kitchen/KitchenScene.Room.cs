@@ -1,0 +1,162 @@
+// The room every station stands in. Coordinates the stations build against (see KitchenLayout):
+//   - y is up; the counter top is at y = 1.0 (KitchenLayout.CounterTop);
+//   - the counter runs along x, from x = -2.4 to x = 23.4; its front edge is at z = -0.85;
+//   - the tiled wall stands behind it at z = +1.5 (KitchenLayout.WallZ);
+//   - every station camera looks towards +z: world -z points back past the camera, so a prop
+//     parked a few units back along -z leaves the view;
+//   - station i (GameController.Station value 0..7) is centred at x = 3 i, z = 0
+//     (KitchenLayout.StationX) and owns about 2.5 units of counter.
+// The camera anchors stand 1.55 above and 3.1 in front of each station centre, looking slightly
+// down at a point just behind it; at 16:9 a station's 2.5 units fill most of the width.
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+public static partial class KitchenScene
+{
+    static partial void BuildRoom(Kitchen k)
+    {
+        var rt = k.Runtime;
+        var room = new SceneObject("Room", rt).Transform;
+        float length = KitchenLayout.CounterEndX - KitchenLayout.CounterStartX;
+        float midX = (KitchenLayout.CounterStartX + KitchenLayout.CounterEndX) * 0.5f;
+        const float top = KitchenLayout.CounterTop;
+        const float wallZ = KitchenLayout.WallZ;
+        const float front = KitchenLayout.CounterFrontZ;
+
+        // ---- surfaces ----
+        var floorTex = KitchenProps.TileTexture(new Color(0.86f, 0.6f, 0.44f), new Color(0.7f, 0.55f, 0.45f), new Color(0.94f, 0.86f, 0.72f), tiles: 2);
+        var floor = MeshBuilder.ScaleTexCoords(MeshBuilder.Plane(new Vector2(44f, 16f), name: "Floor"), new Vector2(44f / 1.6f, 16f / 1.6f));
+        KitchenProps.Prop("Floor", floor, BuiltinShaders.LitMaterial(Color.White, floorTex, "Floor"), room, new Vector3(midX, 0f, wallZ - 8f), rt);
+
+        var tileTex = KitchenProps.TileTexture(new Color(0.97f, 0.95f, 0.9f), new Color(0.82f, 0.78f, 0.72f));
+        const float tileTop = 2.45f;
+        var tiles = MeshBuilder.ScaleTexCoords(MeshBuilder.Quad(new Vector2(length + 8f, tileTop), "Wall Tiles"), new Vector2((length + 8f) / 0.8f, tileTop / 0.8f));
+        KitchenProps.Prop("Wall Tiles", tiles, BuiltinShaders.LitMaterial(Color.White, tileTex, "Wall Tiles"), room, new Vector3(midX, tileTop / 2f, wallZ), rt);
+
+        // A band of terracotta tiles a hand above the counter: the wall reads as a kitchen at a glance.
+        var bandTex = KitchenProps.TileTexture(KitchenProps.Terracotta, new Color(0.82f, 0.78f, 0.72f), new Color(0.93f, 0.7f, 0.45f), tiles: 4);
+        const float bandY = 1.55f, bandH = 0.2f;
+        var band = MeshBuilder.ScaleTexCoords(MeshBuilder.Quad(new Vector2(length + 8f, bandH), "Tile Band"), new Vector2((length + 8f) / 0.8f, bandH / 0.8f));
+        KitchenProps.Prop("Tile Band", band, BuiltinShaders.LitMaterial(Color.White, bandTex, "Tile Band"), room, new Vector3(midX, bandY, wallZ - 0.002f), rt);
+
+        var plaster = MeshBuilder.Quad(new Vector2(length + 8f, 3f), "Upper Wall");
+        KitchenProps.Prop("Upper Wall", plaster, BuiltinShaders.LitMaterial(new Color(0.98f, 0.88f, 0.66f), null, "Plaster"), room, new Vector3(midX, tileTop + 1.5f, wallZ), rt);
+        KitchenProps.Prop("Tile Cap", MeshBuilder.Box(new Vector3(length + 8f, 0.05f, 0.04f)), BuiltinShaders.LitMaterial(new Color(0.9f, 0.86f, 0.8f), null, "Tile Cap"),
+            room, new Vector3(midX, tileTop, wallZ - 0.02f), rt);
+
+        // ---- the counter ----
+        var sage = BuiltinShaders.LitMaterial(KitchenProps.Sage, null, "Cabinet");
+        float bodyDepth = wallZ - (front + 0.1f);
+        KitchenProps.Prop("Cabinets", MeshBuilder.Box(new Vector3(length, top - 0.14f, bodyDepth)), sage, room,
+            new Vector3(midX, 0.08f + (top - 0.14f) / 2f, front + 0.1f + bodyDepth / 2f), rt);
+        KitchenProps.Prop("Toe Kick", MeshBuilder.Box(new Vector3(length, 0.08f, bodyDepth - 0.08f)), BuiltinShaders.LitMaterial(new Color(0.32f, 0.3f, 0.27f), null, "Toe Kick"), room,
+            new Vector3(midX, 0.04f, front + 0.18f + (bodyDepth - 0.08f) / 2f), rt);
+
+        var woodTex = KitchenProps.WoodTexture(KitchenProps.Honey);
+        float topDepth = wallZ - front;
+        var slab = MeshBuilder.ScaleTexCoords(MeshBuilder.Box(new Vector3(length + 0.1f, 0.06f, topDepth), "Counter Top"), new Vector2(length / 3f, 1f));
+        KitchenProps.Prop("Counter Top", slab, BuiltinShaders.LitMaterial(Color.White, woodTex, "Counter Top"), room,
+            new Vector3(midX, top - 0.03f, front + topDepth / 2f), rt);
+
+        BuildCabinetFronts(room, rt, front + 0.1f);
+
+        // ---- light and camera ----
+        var lightObj = new SceneObject("Key Light", rt);
+        lightObj.Transform.SetParent(room, keepWorldPose: false);
+        var light = lightObj.Add<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 0.72f;
+        light.Ambient = new Color(0.6f, 0.58f, 0.58f);
+        light.GroundAmbient = new Color(0.46f, 0.4f, 0.34f);
+        light.Aim(new Vector3(-0.35f, -0.85f, 0.55f));
+
+        var anchors = new SceneObject("Camera Anchors", rt).Transform;
+        foreach (var station in Enum.GetValues<GameController.Station>())
+        {
+            if (station == GameController.Station.alcoholCheck) continue; // a check with no place of its own
+            var a = new SceneObject($"Camera Anchor {station}", rt);
+            a.Transform.SetParent(anchors, keepWorldPose: false);
+            var (pos, rot) = KitchenLayout.CameraPose(station);
+            a.Transform.Position = pos;
+            a.Transform.Rotation = rot;
+            k.CameraAnchors[station] = a.Transform;
+        }
+
+        var camObj = new SceneObject("Main Camera", rt);
+        var cam = camObj.Add<Camera>();
+        cam.FieldOfView = KitchenLayout.CameraFieldOfView;
+        cam.Near = 0.05f;
+        cam.Far = 60f;
+        cam.Background = new Color(0.98f, 0.88f, 0.66f);
+        cam.IsMain = true;
+        // Opens a little back from the first station, so the first frames glide in.
+        var (startPos, startRot) = KitchenLayout.CameraPose(k.Options.StartStation);
+        camObj.Transform.Position = startPos + new Vector3(0f, 0.25f, -0.5f);
+        camObj.Transform.Rotation = startRot;
+        k.MainCamera = cam;
+
+        // ---- stand-in props until each station brings its own ----
+        var steel = BuiltinShaders.LitMaterial(KitchenProps.Steel, null, "Steel");
+        var brown = BuiltinShaders.LitMaterial(KitchenProps.BottleBrown, null, "Bottle Glass");
+        var glass = BuiltinShaders.LitMaterial(KitchenProps.GlassTint, null, "Glass");
+        var pot = MeshBuilder.Pot();
+        var bottle = MeshBuilder.Bottle();
+        var glassMesh = MeshBuilder.Glass();
+        for (int i = 0; i < KitchenLayout.StationCount; i++)
+        {
+            var station = (GameController.Station)i;
+            var holder = new SceneObject($"Placeholder {station}", rt);
+            holder.Transform.Position = KitchenLayout.StationCentre(station);
+            var p = KitchenProps.Prop("Pot", pot, steel, holder.Transform, new Vector3(-0.6f, 0f, 0.1f), rt);
+            KitchenProps.ContactShadow(p.Transform, 0.72f, runtime: rt);
+            var b = KitchenProps.Prop("Bottle", bottle, brown, holder.Transform, new Vector3(0.25f, 0f, 0.2f), rt);
+            KitchenProps.ContactShadow(b.Transform, 0.22f, runtime: rt);
+            var g = KitchenProps.Prop("Glass", glassMesh, glass, holder.Transform, new Vector3(0.75f, 0f, -0.1f), rt);
+            KitchenProps.ContactShadow(g.Transform, 0.26f, 0.2f, rt);
+            k.StationPlaceholders[station] = holder;
+        }
+    }
+
+    // Two doors and two drawers per station, with brass knobs, in two meshes: few draw calls for the whole run.
+    private static void BuildCabinetFronts(Transform room, Runtime rt, float bodyFront)
+    {
+        var panels = new List<(Mesh, Matrix4x4)>();
+        var knobs = new List<(Mesh, Matrix4x4)>();
+        var door = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.36f, 0.56f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
+        var inset = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.12f, 0.38f, 0.02f)), new Color(0.58f, 0.71f, 0.59f));
+        var drawer = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.36f, 0.14f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
+        var knob = MeshBuilder.Sphere(0.028f, 12, 8);
+        var bar = MeshBuilder.Box(new Vector3(0.22f, 0.025f, 0.025f));
+        float z = bodyFront - 0.015f;
+        for (int i = 0; i < KitchenLayout.StationCount; i++)
+        {
+            float cx = i * KitchenLayout.StationSpacing;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = cx + side * 0.72f;
+                panels.Add((door, Matrix4x4.CreateTranslation(x, 0.44f, z)));
+                panels.Add((inset, Matrix4x4.CreateTranslation(x, 0.44f, z - 0.02f)));
+                panels.Add((drawer, Matrix4x4.CreateTranslation(x, 0.83f, z)));
+                knobs.Add((knob, Matrix4x4.CreateTranslation(x - side * 0.56f, 0.62f, z - 0.04f)));
+                knobs.Add((bar, Matrix4x4.CreateTranslation(x, 0.83f, z - 0.03f)));
+            }
+        }
+        KitchenProps.Prop("Cabinet Fronts", MeshBuilder.Combine(panels, name: "Cabinet Fronts"), BuiltinShaders.LitMaterial(Color.White, null, "Cabinet Fronts"), room, Vector3.Zero, rt);
+        KitchenProps.Prop("Cabinet Knobs", MeshBuilder.Combine(knobs, name: "Cabinet Knobs"), BuiltinShaders.LitMaterial(KitchenProps.Brass, null, "Brass"), room, Vector3.Zero, rt);
+    }
+}
+
+// The room's share of the kitchen's references.
+public sealed partial class Kitchen
+{
+    /// <summary>Stand-in props on each station's place; a station that builds its own removes them with <see cref="RemovePlaceholder"/>.</summary>
+    public readonly Dictionary<GameController.Station, SceneObject> StationPlaceholders = new();
+
+    /// <summary>Takes a station's stand-in props out of the scene (at once: the scene is still being built).</summary>
+    public void RemovePlaceholder(GameController.Station station)
+    {
+        if (StationPlaceholders.Remove(station, out var o) && o.IsLive()) o.DestroyNow();
+    }
+}

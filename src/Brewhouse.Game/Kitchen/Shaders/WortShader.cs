@@ -129,7 +129,7 @@ public static class WortShader
     public static Material CreateMaterial(float radius)
     {
         var m = new Material(Shader, "Wort");
-        m.SetColor(StoveStation.BeerColorProperty, new Color(0.62f, 0.8f, 0.95f));
+        m.SetColor(StoveStation.BeerColorProperty, new Color(0.78f, 0.9f, 0.97f));
         m.SetFloat(StoveStation.HeightProperty, 0f);
         m.SetFloat(InsidePot.AlphaAddProperty, 0.2f);
         m.SetFloat(RadiusProperty, radius);

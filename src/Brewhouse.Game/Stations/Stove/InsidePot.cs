@@ -24,7 +24,7 @@ public sealed class InsidePot : Behaviour
 
     private float waterStartLevel;
     private Material beerMaterial = null!;
-    private StoveStation stoveStation = null!;
+    private StoveStation? stoveStation;
 
     /// <summary>World height of the surface when the pot was empty.</summary>
     public float WaterStartLevel => waterStartLevel;
@@ -34,7 +34,7 @@ public sealed class InsidePot : Behaviour
         waterStartLevel = beerLevel.Transform.Position.Y;
         beerMaterial = beerLevel.Find<Renderer>()!.Material!;
         beerMaterial.SetColor(StoveStation.BeerColorProperty, waterColor);
-        stoveStation = GameController.Instance!.stoveStation!;
+        stoveStation = StoveLookup.Controller(this)?.stoveStation;
     }
 
     protected override void OnParticleHit(SceneObject other)
@@ -46,7 +46,7 @@ public sealed class InsidePot : Behaviour
     protected override void OnFrame()
     {
         // The boil owns the surface: it bubbles there, so the level holds still.
-        if (stoveStation.currentStep == StoveStation.Step.boil) return;
+        if (stoveStation?.currentStep == StoveStation.Step.boil) return;
 
         var t = beerLevel.Transform;
         var p = t.Position;
@@ -57,7 +57,7 @@ public sealed class InsidePot : Behaviour
         float fill = waterLevelGoal > 0f ? waterLevelAmount / waterLevelGoal : 1f;
         beerMaterial.SetFloat(AlphaAddProperty, MathUtil.Lerp(EmptyAlpha, FullAlpha, fill));
 
-        if (stoveStation.currentStep == StoveStation.Step.fillWater && waterLevelAmount >= waterLevelGoal)
+        if (stoveStation is not null && stoveStation.currentStep == StoveStation.Step.fillWater && waterLevelAmount >= waterLevelGoal)
             stoveStation.currentStep = StoveStation.Step.addSack;
     }
 }

@@ -122,7 +122,7 @@ public sealed class StoveStation : Behaviour
         hoseStartLocalRotation = hose.Transform.LocalEulerDegrees;
         waterFX.EmissionEnabled = false;
 
-        gc = GameController.Instance!;
+        gc = StoveLookup.Controller(this)!;
         beerMaterial = beerPlane.Find<Renderer>()!.Material!;
         bagStartPos = maltBag.Transform.Position;
 

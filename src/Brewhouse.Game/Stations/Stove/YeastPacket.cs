@@ -31,6 +31,6 @@ public sealed class YeastPacket : IngredientContainer
         pourPS.EmissionEnabled = false;
         yield return Turn(animationSpeed, () => startRotation);
         isPouring = false;
-        GameController.Instance!.stoveStation!.RemoveYeast();
+        StoveLookup.Controller(this)?.stoveStation?.RemoveYeast();
     }
 }

@@ -106,19 +106,6 @@ public static class BuiltinShaders
         }
         """;
 
-    // Peaks halfway through the flash, brighter where the surface turns away from the eye.
-    private const string FlashBody = """
-        uniform vec4 _Color;
-        uniform float _Flash;
-        void main()
-        {
-            vec3 n = SurfaceNormal();
-            vec3 toEye = normalize(cameraPosition - fragPosition);
-            float rim = 1.0 - max(dot(n, toEye), 0.0);
-            float pulse = sin(clamp(_Flash, 0.0, 1.0) * 3.14159265);
-            finalColor = vec4(_Color.rgb * _Color.a * pulse * (0.45 + 0.55 * rim), 1.0);
-        }
-        """;
 
     /// <summary>Lambert with ambient and the key light; "_Color" and the optional "_MainTex".</summary>
     public static Shader Lit { get; } = new("Builtin/Lit", VertexSource, Fragment(LitBody));
@@ -135,8 +122,6 @@ public static class BuiltinShaders
     /// <summary><see cref="Unlit"/> added onto what is behind (glows).</summary>
     public static Shader UnlitAdditive { get; } = new("Builtin/Unlit Additive", VertexSource, Fragment(UnlitBody)) { Additive = true };
 
-    /// <summary>An additive overlay for a flash: "_Flash" runs 0 → 1, the glow ("_Color") rises and falls with it.</summary>
-    public static Shader FlashOverlay { get; } = new("Builtin/Flash Overlay", VertexSource, Fragment(FlashBody)) { Additive = true };
 
     /// <summary>A lit material of one colour (and optionally a texture).</summary>
     public static Material LitMaterial(Color color, Texture? texture = null, string name = "Lit")

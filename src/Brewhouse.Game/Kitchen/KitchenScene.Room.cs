@@ -132,7 +132,7 @@ public static partial class KitchenScene
         float z = bodyFront - 0.015f;
         for (int i = 0; i < KitchenLayout.StationCount; i++)
         {
-            float cx = i * KitchenLayout.StationSpacing;
+            float cx = KitchenLayout.StationX((GameController.Station)i);
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = cx + side * 0.72f;

@@ -1,8 +1,169 @@
+using System.Collections;
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Placeholder until this station is built.</summary>
+/// <summary>
+/// The first station: the player soaps every piece of equipment with the spray bottle, then rinses it
+/// with the hose. Dragging aims, holding sprays. The pieces (<see cref="SanitizedObject"/>) decide when
+/// they are soaped and clean; this behaviour polls them, moves the bottle and the hose in and out, and
+/// hands over to the malt station two seconds after the sparkle.
+/// </summary>
 public sealed class SanitizationStation : Behaviour
 {
+    public enum Step
+    {
+        soaping = 0,
+        rinsing = 1,
+        complete = 2,
+    }
+
+    // How far back the idle tool parks, along world −z (out of the camera's view).
+    private const float SoapParkDistance = 5f;
+    private const float HoseParkDistance = 9f;
+    private const float ToolMoveFactor = 2f;
+    // Degrees per (viewport unit × second) of aim: the x angle turns faster than the y angle.
+    private const float PitchRate = 150f;
+    private const float YawRate = 100f;
+
+    public float sensitivity;
+    public SceneObject soap = null!;
+    public ParticleEmitter soapFX = null!;
+    public SceneObject hose = null!;
+    public Transform hoseTarget = null!;
+    public Transform hoseTargetDummy = null!;
+    public Transform hoseRotateDummy = null!;
+    public Transform hoseAimTarget = null!;
+    public Transform hoseAimTargetDummy = null!;
+    public ParticleEmitter waterFX = null!;
+    public ParticleEmitter SparkleFX = null!;
+    public SanitizedObject[] equipmentToSanitize = Array.Empty<SanitizedObject>();
+    public Step currentStep;
+
+    private GameController? gc;
+    private Vector3 soapActivePosition;
+    private Vector3 soapDisabledPosition;
+    private Vector3 soapStartLocalRotation;
+    private Vector3 hoseActivePosition;
+    private Vector3 hoseDisabledPosition;
+    private Vector3 hoseStartLocalRotation;
+
+    protected override void OnFirstFrame()
+    {
+        gc = GameController.Instance;
+        soapActivePosition = soap.Transform.Position;
+        soapDisabledPosition = soapActivePosition - SoapParkDistance * new Vector3(0, 0, 1);
+        soapStartLocalRotation = soap.Transform.LocalEulerDegrees;
+        hoseActivePosition = hose.Transform.Position;
+        hoseDisabledPosition = hoseActivePosition - HoseParkDistance * new Vector3(0, 0, 1);
+        // The hose object's rotation, not the pivot's: the first aimed frame snaps the pivot to it.
+        hoseStartLocalRotation = hose.Transform.LocalEulerDegrees;
+        waterFX.EmissionEnabled = false;
+        // The kitchen keeps the bottle's look and its spray following this object (see the scene).
+        soap.Active = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (gc is null || gc.currentStation != GameController.Station.sanitation) return;
+
+        switch (currentStep)
+        {
+            case Step.soaping:
+                MoveTowards(soap.Transform, soapActivePosition);
+                MoveTowards(hose.Transform, hoseDisabledPosition);
+                ControlSoap();
+                if (CheckIfSanitized())
+                {
+                    currentStep = Step.rinsing;
+                    soapFX.EmissionEnabled = false;
+                }
+                break;
+
+            case Step.rinsing:
+                MoveTowards(soap.Transform, soapDisabledPosition);
+                MoveTowards(hose.Transform, hoseActivePosition);
+                ControlHose();
+                if (CheckIfClean())
+                {
+                    currentStep = Step.complete;
+                    waterFX.EmissionEnabled = false;
+                    StartRoutine(StationCompleteAnimation());
+                    SparkleFX.Play();
+                }
+                break;
+
+            case Step.complete:
+                break;
+        }
+    }
+
+    private void MoveTowards(Transform t, Vector3 target) =>
+        t.Position = MathUtil.Lerp(t.Position, target, ToolMoveFactor * Time.FrameTime);
+
+    private Vector2 AimInput()
+    {
+        var input = InputManager.Instance;
+        var delta = input is null ? Vector2.Zero : input.GetDeltaViewPortInput(true);
+        return delta * sensitivity;
+    }
+
+    private void ControlSoap()
+    {
+        var v = AimInput();
+        if (Runtime.Pointer.Held)
+        {
+            soapFX.EmissionEnabled = true;
+            soapStartLocalRotation.X += v.Y * (Time.FrameTime * PitchRate);
+            soapStartLocalRotation.Y += v.X * (Time.FrameTime * YawRate);
+            soap.Transform.LocalRotation = MathUtil.FromEuler(soapStartLocalRotation);
+        }
+        else
+        {
+            soapFX.EmissionEnabled = false;
+        }
+    }
+
+    private void ControlHose()
+    {
+        var v = AimInput();
+        // Before this frame's turn, so the targets trail the dummies by one frame.
+        hoseTarget.Position = hoseTargetDummy.Position;
+        hoseAimTarget.Position = hoseAimTargetDummy.Position;
+        if (Runtime.Pointer.Held)
+        {
+            waterFX.EmissionEnabled = true;
+            hoseStartLocalRotation.X += v.Y * (Time.FrameTime * PitchRate);
+            hoseStartLocalRotation.Y += v.X * (Time.FrameTime * YawRate);
+            hoseRotateDummy.LocalRotation = MathUtil.FromEuler(hoseStartLocalRotation);
+        }
+        else
+        {
+            waterFX.EmissionEnabled = false;
+        }
+    }
+
+    private bool CheckIfSanitized()
+    {
+        foreach (var piece in equipmentToSanitize)
+            if (!piece.isSoaped) return false;
+        return true;
+    }
+
+    private bool CheckIfClean()
+    {
+        foreach (var piece in equipmentToSanitize)
+            if (!piece.isClean) return false;
+        return true;
+    }
+
+    private IEnumerator StationCompleteAnimation()
+    {
+        yield return Wait.Seconds(2f);
+        var controller = GameController.Instance;
+        if (controller is null) yield break;
+        controller.currentStation = GameController.Station.prepMalt;
+        controller.progressHandler?.ProgressToNextStep();
+    }
 }

@@ -32,7 +32,6 @@ public sealed class AutoPlayer
     {
         RetriesLeft = Math.Max(0, retries);
         _parts.Add(new GameOverPlayer());
-        AddPart(new StovePlayer());
     }
 
     /// <summary>Presses of Retry still wanted on the game-over screen.</summary>

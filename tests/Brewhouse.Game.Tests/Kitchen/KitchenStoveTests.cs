@@ -25,7 +25,7 @@ public class KitchenStoveTests
     public void A_run_that_begins_at_the_stove_is_played_through_to_bottling_by_the_built_in_player()
     {
         var (h, k) = Load(GameController.Station.stove);
-        var player = new AutoPlayer();
+        var player = new AutoPlayer().AddPart(new StovePlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
         int progress = 0;
         Action onProgress = () => progress++;

@@ -247,7 +247,7 @@ public class StoveRunTests
         RoutineHelper.DelayedCall(1.5f, () => rig.Controller.currentStation = GameController.Station.stove);
 
         // The built-in player: it presses and holds until the heat is in the band, then lets go.
-        var player = new AutoPlayer();
+        var player = new AutoPlayer().AddPart(new StovePlayer());
         rig.Host.BeforeFrame += () => player.Tick(rig.Runtime);
 
         rig.StepUntilStep(Step.boil, 60 * 3);

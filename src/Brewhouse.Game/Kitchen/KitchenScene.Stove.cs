@@ -262,6 +262,18 @@ public static partial class KitchenScene
             var tip = KitchenProps.Prop("Nozzle", MeshBuilder.Cylinder(0.02f, 0.05f, 12), Lit(KitchenProps.Brass, "Nozzle"), gun.Transform, new Vector3(0f, 0f, -0.26f), rt);
             tip.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
 
+            // The hose itself: from under the gun's grip, in a sag, back to a tap on the wall.
+            var rubber = Lit(new Color(0.3f, 0.52f, 0.36f), "Hose");
+            var tap = At(1.1f, 1.12f, KitchenLayout.WallZ - 0.05f);
+            var grip = hose.Transform.Position + new Vector3(0f, -0.16f, 0.06f);
+            var path = new[]
+            {
+                grip, grip + new Vector3(0f, -0.22f, 0.2f), Vector3.Lerp(grip, tap, 0.5f) + new Vector3(0f, -0.42f, 0f),
+                tap + new Vector3(0f, -0.2f, -0.25f), tap,
+            };
+            Tube(hose.Transform, path, 0.022f, rubber, rt);
+            KitchenProps.Prop("Wall Tap", MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.06f)), Lit(KitchenProps.Brass, "Tap"), null, tap, rt);
+
             var water = new SceneObject("StoveWater", rt) { Tag = InsidePot.WaterTag };
             water.Transform.SetParent(gun.Transform, keepWorldPose: false);
             water.Transform.LocalPosition = new Vector3(0f, 0f, -0.31f);
@@ -296,6 +308,34 @@ public static partial class KitchenScene
             stove.hoseAimTarget = new SceneObject("HoseAimTarget", rt).Transform;
             stove.hoseTarget.Position = targetDummy.Transform.Position;
             stove.hoseAimTarget.Position = aimDummy.Transform.Position;
+        }
+
+        /// <summary>A bendy tube through <paramref name="points"/> (world), made of straight pieces under <paramref name="parent"/>.</summary>
+        private static void Tube(Transform parent, Vector3[] points, float radius, Material material, Runtime rt)
+        {
+            var smooth = new List<Vector3>();
+            for (int i = 0; i + 1 < points.Length; i++)
+                for (int j = 0; j < 4; j++)
+                {
+                    // Catmull-Rom through the points, so the pieces follow a soft curve.
+                    var p0 = points[Math.Max(0, i - 1)]; var p1 = points[i]; var p2 = points[i + 1]; var p3 = points[Math.Min(points.Length - 1, i + 2)];
+                    float t = j / 4f, t2 = t * t, t3 = t2 * t;
+                    smooth.Add(0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3));
+                }
+            smooth.Add(points[^1]);
+            for (int i = 0; i + 1 < smooth.Count; i++)
+            {
+                var a = smooth[i];
+                var d = smooth[i + 1] - a;
+                float len = d.Length();
+                if (len < 1e-4f) continue;
+                var piece = KitchenProps.Prop("Hose Piece", MeshBuilder.Cylinder(radius, len + radius, 8), material, null, a, rt);
+                var dir = d / len;
+                var axis = Vector3.Cross(MathUtil.UpAxis, dir);
+                float angle = FMath.Acos(Math.Clamp(Vector3.Dot(MathUtil.UpAxis, dir), -1f, 1f));
+                piece.Transform.Rotation = axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+                piece.Transform.SetParent(parent, keepWorldPose: true);
+            }
         }
 
         // ---- hops and yeast -------------------------------------------------------------------

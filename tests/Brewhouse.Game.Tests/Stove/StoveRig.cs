@@ -41,7 +41,6 @@ internal sealed class StoveRig : IDisposable
     public Transform PourTransform = null!;
     public readonly List<HobsBowl> Bowls = new();
     public readonly List<YeastPacket> Packets = new();
-    public readonly List<RigidBody> Pieces = new();
     public int ProgressSteps;
 
     private readonly Action _onProgress;
@@ -161,8 +160,7 @@ internal sealed class StoveRig : IDisposable
     private void AddPiece(SceneObject container)
     {
         var piece = Child(container, "Piece", new Vector3(0f, 0.05f, 0f)).Object;
-        var rb = piece.Add<RigidBody>();
-        Pieces.Add(rb);
+        piece.Add<RigidBody>();
     }
 
     private static Transform Child(SceneObject parent, string name, Vector3 local)

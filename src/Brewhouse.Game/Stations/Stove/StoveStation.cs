@@ -262,9 +262,7 @@ public sealed class StoveStation : Behaviour
         if (Runtime.Pointer.Held)
         {
             waterFX.EmissionEnabled = true;
-            float dt = Time.FrameTime;
-            hoseStartLocalRotation.X += v.Y * (dt * 150f);
-            hoseStartLocalRotation.Y += v.X * (dt * 100f);
+            hoseStartLocalRotation = AimRule.Turn(hoseStartLocalRotation, v, Time.FrameTime);
             hoseRotateDummy.LocalRotation = MathUtil.FromEuler(hoseStartLocalRotation);
         }
         else

@@ -64,12 +64,16 @@ public sealed class Runtime
     {
         get
         {
-            foreach (var c in Camera.All) if (c.IsMain && c.IsRunning && c.Runtime == this) return c;
+            foreach (var c in Cameras) if (c.IsMain && c.IsRunning) return c;
             return null;
         }
     }
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    // Per runtime, so that games on other threads (parallel tests) never share a registry.
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
 
     // ---- the frame ----------------------------------------------------------------------------
 

@@ -8,8 +8,6 @@ public enum DepthTextureMode { None = 0, Depth = 1, DepthNormals = 2, MotionVect
 /// <summary>A perspective camera looking along its local −z.</summary>
 public sealed class Camera : Component
 {
-    internal static readonly List<Camera> All = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 50f;
     public float Near { get; set; } = 0.05f;
@@ -18,8 +16,8 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.55f, 0.72f, 0.86f);
     public DepthTextureMode DepthTextureMode { get; set; }
 
-    internal override void OnEnterScene() { lock (All) All.Add(this); }
-    internal override void OnLeaveScene() { lock (All) All.Remove(this); }
+    internal override void OnEnterScene() => Runtime.Cameras.Add(this);
+    internal override void OnLeaveScene() => Runtime.Cameras.Remove(this);
 
     private Screen Screen => Runtime.Screen;
 

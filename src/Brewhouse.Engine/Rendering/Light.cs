@@ -9,7 +9,6 @@ namespace Brewhouse.Engine;
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> All = new();
 
     /// <summary>Colour of the key light.</summary>
     public Color Color { get; set; } = new(1f, 0.96f, 0.9f);
@@ -43,15 +42,14 @@ public sealed class Light : Component
         Transform.Rotation = Quaternion.CreateFromRotationMatrix(world);
     }
 
-    internal override void OnEnterScene() { lock (All) All.Add(this); }
-    internal override void OnLeaveScene() { lock (All) All.Remove(this); }
+    internal override void OnEnterScene() => Runtime.Lights.Add(this);
+    internal override void OnLeaveScene() => Runtime.Lights.Remove(this);
 
     /// <summary>The first running light of <paramref name="runtime"/>, or null.</summary>
     public static Light? Find(Runtime runtime)
     {
-        lock (All)
-            foreach (var l in All)
-                if (l.IsRunning && l.Runtime == runtime) return l;
+        foreach (var l in runtime.Lights)
+            if (l.IsRunning) return l;
         return null;
     }
 }

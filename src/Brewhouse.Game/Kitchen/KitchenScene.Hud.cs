@@ -189,7 +189,8 @@ public static partial class KitchenScene
 
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
     {
-        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 130f), new Vector2(440f, 120f));
+        // Just under the progress bar: the praise must not hide the station it praises.
+        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -118f), new Vector2(400f, 104f));
         Shadow(popup.Object);
         Panel(UiChild(popup.Object, "Panel").Stretch(), color, 34f);
         Panel(UiChild(popup.Object, "Inner").Stretch(7f), Color.White.WithAlpha(0.18f), 28f);

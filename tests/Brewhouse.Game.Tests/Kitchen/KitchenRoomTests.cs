@@ -68,12 +68,20 @@ public class KitchenRoomTests
     public void A_station_that_brings_its_own_props_takes_the_stand_ins_away()
     {
         var (h, k) = Load();
-        var holder = k.StationPlaceholders[GameController.Station.stove];
-        Assert.Equal(KitchenLayout.StationCentre(GameController.Station.stove), holder.Transform.Position);
-        k.RemovePlaceholder(GameController.Station.stove);
-        Assert.False(holder.IsLive());
+        // The stove builds its own props, so its stand-ins are gone once the kitchen stands.
         Assert.DoesNotContain(GameController.Station.stove, k.StationPlaceholders.Keys);
-        k.RemovePlaceholder(GameController.Station.stove); // twice is harmless
+        Assert.Null(h.Runtime.Scenes.FindObject($"Placeholder {GameController.Station.stove}"));
+
+        // The stand-ins of a station that has none of its own yet go the same way.
+        foreach (var station in k.StationPlaceholders.Keys.ToList())
+        {
+            var holder = k.StationPlaceholders[station];
+            Assert.Equal(KitchenLayout.StationCentre(station), holder.Transform.Position);
+            k.RemovePlaceholder(station);
+            Assert.False(holder.IsLive());
+            Assert.DoesNotContain(station, k.StationPlaceholders.Keys);
+            k.RemovePlaceholder(station); // twice is harmless
+        }
         h.Step(2);
     }
 }

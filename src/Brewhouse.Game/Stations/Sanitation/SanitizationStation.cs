@@ -23,9 +23,6 @@ public sealed class SanitizationStation : Behaviour
     private const float SoapParkDistance = 5f;
     private const float HoseParkDistance = 9f;
     private const float ToolMoveFactor = 2f;
-    // Degrees per (viewport unit × second) of aim: the x angle turns faster than the y angle.
-    private const float PitchRate = 150f;
-    private const float YawRate = 100f;
 
     public float sensitivity;
     public SceneObject soap = null!;
@@ -115,8 +112,7 @@ public sealed class SanitizationStation : Behaviour
         if (Runtime.Pointer.Held)
         {
             soapFX.EmissionEnabled = true;
-            soapStartLocalRotation.X += v.Y * (Time.FrameTime * PitchRate);
-            soapStartLocalRotation.Y += v.X * (Time.FrameTime * YawRate);
+            soapStartLocalRotation = AimRule.Turn(soapStartLocalRotation, v, Time.FrameTime);
             soap.Transform.LocalRotation = MathUtil.FromEuler(soapStartLocalRotation);
         }
         else
@@ -134,8 +130,7 @@ public sealed class SanitizationStation : Behaviour
         if (Runtime.Pointer.Held)
         {
             waterFX.EmissionEnabled = true;
-            hoseStartLocalRotation.X += v.Y * (Time.FrameTime * PitchRate);
-            hoseStartLocalRotation.Y += v.X * (Time.FrameTime * YawRate);
+            hoseStartLocalRotation = AimRule.Turn(hoseStartLocalRotation, v, Time.FrameTime);
             hoseRotateDummy.LocalRotation = MathUtil.FromEuler(hoseStartLocalRotation);
         }
         else

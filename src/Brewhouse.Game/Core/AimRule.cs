@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Brewhouse.Game;
+
+/// <summary>The drag-to-aim rule every aimed tool shares (the soap bottle and both hoses).</summary>
+public static class AimRule
+{
+    /// <summary>Degrees per viewport unit of scaled drag per second; the x angle turns faster than the y angle.</summary>
+    public const float PitchRate = 150f;
+    public const float YawRate = 100f;
+
+    /// <summary>
+    /// The held aim turned by one frame's drag <paramref name="v"/> (already scaled by the tool's
+    /// sensitivity, y negated): dragging up lowers the x angle, dragging right raises the y angle.
+    /// The angles are not limited and z stays as it was.
+    /// </summary>
+    public static Vector3 Turn(Vector3 eulerDegrees, Vector2 v, float frameTime) =>
+        eulerDegrees + new Vector3(v.Y * (frameTime * PitchRate), v.X * (frameTime * YawRate), 0f);
+}

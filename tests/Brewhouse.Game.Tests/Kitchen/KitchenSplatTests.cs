@@ -18,8 +18,8 @@ public class KitchenSplatTests
     // The rinse as a player does it: the hose slides in, the player holds and sweeps the jet across.
     // Every drop that hits a piece must leave red in that piece's own map at the texture coordinate of
     // the spot it hit (found here from the mesh itself, not through the collider the painter uses), the
-    // piece's material must show that map, red must lie only near where drops hit, and a piece no drop
-    // reached stays dry.
+    // piece's material must show that map (also while it flashes clean), red must lie only near where
+    // drops hit, and a piece no drop reached stays dry.
     [Fact]
     public void Water_hitting_a_piece_while_rinsing_wets_its_splat_map_where_it_hit_and_nowhere_else()
     {
@@ -33,17 +33,29 @@ public class KitchenSplatTests
         var splats = k.SanitationCleaner.splatData;
         var hits = splats.ToDictionary(d => d, _ => new List<Vector3>());
         var events = new List<ParticleCollisionEvent>();
+        // The flash of a piece turning clean lays its overlay over the painted material, not instead of it.
+        var flashedOverMap = splats.ToDictionary(d => d, _ => false);
+        void Record()
+        {
+            foreach (var d in splats)
+            {
+                int n = station.waterFX.GetCollisionEvents(d.go!, events);
+                for (int e = 0; e < n; e++) hits[d].Add(events[e].Intersection);
+                var r = d.go!.Find<MeshRenderer>()!;
+                if (r.SlotCount == 2 && r.DrawnMaterial(1).Shader == FlashShader.Shader
+                    && r.DrawnMaterial(0).GetTexture(WetSurfaceShader.SplatProperty) == d.splatMapper!.SplatMap)
+                    flashedOverMap[d] = true;
+            }
+        }
         h.Press(640, 360);
         for (int i = 0; i < 110; i++)
         {
             if (i >= 10) h.Move(640 - 5 * (i - 10), 360); // sweeps from the pot over to the bucket
             h.Step();
-            foreach (var d in splats)
-            {
-                int n = station.waterFX.GetCollisionEvents(d.go!, events);
-                for (int e = 0; e < n; e++) hits[d].Add(events[e].Intersection);
-            }
+            Record();
         }
+        h.Release(140, 360);
+        for (int i = 0; i < 60; i++) { h.Step(); Record(); } // the last drops land and the flashes end
         Assert.True(splats.Count(d => hits[d].Count > 0) >= 2, "the sweep should reach the pot and the bucket");
         Assert.Contains(splats, d => hits[d].Count == 0);
 
@@ -57,6 +69,8 @@ public class KitchenSplatTests
                 Assert.All(map.Pixels, p => Assert.Equal(0f, p.X));
                 continue;
             }
+            Assert.True(flashedOverMap[d], $"{d.go.Name} did not flash over its wet material");
+            Assert.Equal(1, d.go.Find<MeshRenderer>()!.SlotCount);
             var mesh = MeshOf(d);
             foreach (var hit in hits[d])
             {
@@ -104,6 +118,11 @@ public class KitchenSplatTests
                     var (hi, lo) = Stretch(v[a], v[b], v[c], t[a], t[b], t[c]);
                     area += ar;
                     if (hi > 1.6f * lo || hi > expected * 1.5f || lo < expected / 1.5f) stretched += ar;
+                    // A triangle reaching across the layout (between two parts, or over a cut) is
+                    // stretched many times over; tiny hidden faces (the ends of the handle's wires) aside.
+                    if (ar > 1e-4f)
+                        Assert.True(hi < 2.5f * expected && lo > expected / 2.5f,
+                            $"{data.go.Name}: a triangle at {(v[a] + v[b] + v[c]) / 3f} stretches a splat {hi / expected:0.00} x {lo / expected:0.00}");
                 }
             Assert.True(stretched < 0.05f * area, $"{data.go.Name}: {stretched / area:P1} of the surface stretches a splat");
         }

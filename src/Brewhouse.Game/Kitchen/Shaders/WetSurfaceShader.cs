@@ -75,11 +75,11 @@ public static class WetSurfaceShader
             vec2 g = fragTexCoord * _BeadCells;
             vec2 cell = floor(g);
             vec2 centre = (vec2(Hash(cell), Hash(cell + 17.0)) - 0.5) * 0.36;
-            float radius = mix(0.17, 0.32, Hash(cell + 31.0));
+            float radius = mix(0.14, 0.3, Hash(cell + 31.0));
             vec2 d = (fract(g) - 0.5 - centre) / radius;
             float dist = length(d);
             float aa = max(fwidth(dist), 1e-4);
-            float present = step(Hash(cell + 5.0), 0.7 * smoothstep(0.4, 0.9, paint));
+            float present = step(Hash(cell + 5.0), 0.55 * smoothstep(0.4, 0.9, paint));
             float bead = present * (1.0 - smoothstep(1.0 - aa, 1.0 + aa, dist));
             vec3 nb = normalize(n * sqrt(max(1.0 - dist * dist, 0.0)) + (t * d.x + b * d.y) * 0.9);
             float glint = pow(max(dot(nb, h), 0.0), 90.0) * 1.6 + pow(max(dot(nb, h), 0.0), 12.0) * 0.12;
@@ -121,8 +121,8 @@ public static class WetSurfaceShader
         m.SetColor(WetTintProperty, wetTint ?? new Color(0.8f, 0.85f, 0.92f));
         m.SetFloat(GlossProperty, gloss);
         m.SetTexture(SplatProperty, DryMap);
-        // Beads about 2.2 cm apart on the surface.
-        m.SetFloat(BeadCellsProperty, SplatLayout.WorldPerUv / 0.022f);
+        // Beads about 3 cm apart on the surface: a few pixels across at the station's framing.
+        m.SetFloat(BeadCellsProperty, SplatLayout.WorldPerUv / 0.03f);
         return m;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
@@ -185,8 +184,6 @@ public sealed class Runtime
         b.RunCreate();
     }
 
-    internal void OnActivated(SceneObject o) { }
-
     internal SceneObject CloneObject(SceneObject source, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
         var map = new CloneMap();
@@ -338,7 +335,4 @@ public sealed class Runtime
             if (i.Target.IsLive()) i.Method.Invoke(i.Target, null);
         }
     }
-
-    /// <summary>A standalone routine owner for engine-side helpers and tests.</summary>
-    public Routine StartRoutine(Behaviour owner, IEnumerator steps) => Routines.Start(owner, steps);
 }

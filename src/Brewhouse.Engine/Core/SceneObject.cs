@@ -49,8 +49,6 @@ public sealed class SceneObject : EngineObject
         {
             if (_active == value) return;
             _active = value;
-            ActiveChanged?.Invoke(this);
-            if (value) Runtime.OnActivated(this);
         }
     }
 
@@ -64,9 +62,6 @@ public sealed class SceneObject : EngineObject
             return true;
         }
     }
-
-    /// <summary>Raised when this object's own active flag changes.</summary>
-    public event Action<SceneObject>? ActiveChanged;
 
     public IReadOnlyList<Component> Components => _components;
 

@@ -1,11 +1,12 @@
 // The room every station stands in. Coordinates the stations build against (see KitchenLayout):
 //   - y is up; the counter top is at y = 1.0 (KitchenLayout.CounterTop);
-//   - the counter runs along x, from x = -2.4 to x = 23.4; its front edge is at z = -0.85;
+//   - the counter runs along x, from x = -23.4 to x = 2.4; its front edge is at z = -0.85;
 //   - the tiled wall stands behind it at z = +1.5 (KitchenLayout.WallZ);
 //   - every station camera looks towards +z: world -z points back past the camera, so a prop
 //     parked a few units back along -z leaves the view;
-//   - station i (GameController.Station value 0..7) is centred at x = 3 i, z = 0
-//     (KitchenLayout.StationX) and owns about 2.5 units of counter.
+//   - station i (GameController.Station value 0..7) is centred at x = -3 i, z = 0
+//     (KitchenLayout.StationX) and owns about 2.5 units of counter; the minus sign puts the line
+//     left to right on screen, since a camera facing +z has world -x on its right.
 // The camera anchors stand 1.55 above and 3.1 in front of each station centre, looking slightly
 // down at a point just behind it; at 16:9 a station's 2.5 units fill most of the width.
 using System.Numerics;

@@ -65,22 +65,10 @@ public static class WortShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 groundColor;
-        uniform vec3 cameraPosition;
-        uniform float time;
+    public static readonly string Fragment = BuiltinShaders.Fragment("""
         uniform vec4 _BeerColor;
         uniform float _AlphaAdd;
         uniform float _Height;
-        out vec4 finalColor;
 
         float Hash(vec2 c)
         {
@@ -93,9 +81,8 @@ public static class WortShader
             if (n.y < 0.0) n = -n;
             float boil = clamp(_Height / 0.032, 0.0, 1.0);
 
-            vec3 ambient = mix(groundColor, ambientColor, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
-            float lambert = max(dot(n, lightDirection), 0.0);
-            vec3 col = _BeerColor.rgb * (ambient + lightColor * lambert);
+            vec3 ambient = Ambient(n);
+            vec3 col = Shade(_BeerColor.rgb, n);
 
             // A soft glint of the key light, so the surface reads as liquid.
             vec3 toEye = normalize(cameraPosition - fragPosition);
@@ -118,7 +105,7 @@ public static class WortShader
             float alpha = clamp(_AlphaAdd + 0.15 + foam * 0.3, 0.0, 1.0);
             finalColor = vec4(col + glint, alpha);
         }
-        """;
+        """);
 
     private static Shader? _shader;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
@@ -16,4 +17,17 @@ public static class AimRule
     /// </summary>
     public static Vector3 Turn(Vector3 eulerDegrees, Vector2 v, float frameTime) =>
         eulerDegrees + new Vector3(v.Y * (frameTime * PitchRate), v.X * (frameTime * YawRate), 0f);
+
+    /// <summary>
+    /// One frame of an aimed spray: while the pointer is held the spray runs and <paramref name="pivot"/>
+    /// turns to the held aim; otherwise the spray stops. Returns the aim to hold for the next frame.
+    /// </summary>
+    public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray)
+    {
+        spray.EmissionEnabled = held;
+        if (!held) return aim;
+        aim = Turn(aim, v, frameTime);
+        pivot.LocalRotation = MathUtil.FromEuler(aim);
+        return aim;
+    }
 }

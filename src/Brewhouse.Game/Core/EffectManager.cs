@@ -10,7 +10,7 @@ public sealed class EffectManager : Behaviour
     private static EffectManager? _instance;
 
     /// <summary>The registered manager of the running game; one left from an earlier run counts as absent.</summary>
-    public static EffectManager? Instance => _instance.IsLiveHere() ? _instance : null;
+    public static EffectManager? Instance => _instance.IsLive() ? _instance : null;
 
     public ParticleEmitter? eatFX;
     public ParticleEmitter? eatPeachFX;
@@ -26,7 +26,7 @@ public sealed class EffectManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (_instance.IsLiveHere() && _instance != this)
+        if (_instance.IsLive() && _instance != this)
         {
             Object.Destroy();
             return;

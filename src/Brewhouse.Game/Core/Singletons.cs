@@ -19,12 +19,42 @@ internal static class SingletonText
 
     public static Runtime Current =>
         Runtime.Current ?? throw new InvalidOperationException("No runtime is current.");
+
+    /// <summary>
+    /// Several copies found by a search: the first is kept, every other one's whole object is removed,
+    /// and the duplicate is reported under <paramref name="typeName"/>.
+    /// </summary>
+    public static T KeepFirst<T>(List<T> found, Runtime rt, string typeName) where T : Component
+    {
+        for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
+        rt.Log.Error(MoreThanOne + typeName);
+        return found[0];
+    }
+
+    /// <summary>
+    /// The creation step of the behaviour bases: registers <paramref name="self"/>'s copy of
+    /// <typeparamref name="T"/>, or, when another live copy is registered, reports it and removes this
+    /// copy's whole object. False when this copy removed itself.
+    /// </summary>
+    public static bool Register<T>(Behaviour self, ref T? instance) where T : Component
+    {
+        var mine = self.Object.Find<T>();
+        if (instance.IsLive() && instance != mine)
+        {
+            self.Runtime.Log.Error(MoreThanOne + FullName(typeof(T)));
+            // Gone at the end of the frame; until then the copy must not act.
+            self.Enabled = false;
+            self.Object.Destroy();
+            return false;
+        }
+        instance = mine;
+        return true;
+    }
 }
 
 /// <summary>A behaviour that must already stand in the scene: found, never made. It goes with its scene.</summary>
 public abstract class SingletonScene<T> : Behaviour where T : Component
 {
-    private static readonly string errorMessage = SingletonText.MoreThanOne;
     private static T? instance;
 
     private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
@@ -35,14 +65,12 @@ public abstract class SingletonScene<T> : Behaviour where T : Component
     {
         get
         {
-            if (instance.IsLiveHere()) return instance;
+            if (instance.IsLive()) return instance;
             var rt = SingletonText.Current;
             var found = rt.Scenes.FindActive<T>();
             if (found.Count > 1)
             {
-                instance = found[0];
-                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
-                rt.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+                instance = SingletonText.KeepFirst(found, rt, SingletonText.FullName(typeof(T)));
             }
             else if (found.Count == 1)
             {
@@ -61,23 +89,13 @@ public abstract class SingletonScene<T> : Behaviour where T : Component
     /// <summary>Registers this copy, or removes its whole object when another copy is registered.</summary>
     protected override void OnCreate()
     {
-        var mine = Object.Find<T>();
-        if (instance.IsLiveHere() && instance != mine)
-        {
-            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
-            // Gone at the end of the frame; until then the copy must not act.
-            Enabled = false;
-            Object.Destroy();
-            return;
-        }
-        instance = mine;
+        SingletonText.Register(this, ref instance);
     }
 }
 
 /// <summary>A behaviour found in the scene or else created on an object of its own; it survives scene loads.</summary>
 public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
 {
-    private static readonly string errorMessage = SingletonText.MoreThanOne;
     private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
     private static T? instance;
 
@@ -89,14 +107,12 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
     {
         get
         {
-            if (instance.IsLiveHere()) return instance;
+            if (instance.IsLive()) return instance;
             var rt = SingletonText.Current;
             var found = rt.Scenes.FindActive<T>();
             if (found.Count > 1)
             {
-                instance = found[0];
-                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
-                rt.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
+                instance = SingletonText.KeepFirst(found, rt, SingletonText.FullName(typeof(T)));
             }
             else if (found.Count == 1)
             {
@@ -117,17 +133,7 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
     /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
     protected override void OnCreate()
     {
-        var mine = Object.Find<T>();
-        if (instance.IsLiveHere() && instance != mine)
-        {
-            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
-            // Gone at the end of the frame; until then the copy must not act.
-            Enabled = false;
-            Object.Destroy();
-            return;
-        }
-        instance = mine;
-        Object.MarkSurvivesSceneLoads();
+        if (SingletonText.Register(this, ref instance)) Object.MarkSurvivesSceneLoads();
     }
 }
 
@@ -137,7 +143,6 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
 /// </summary>
 public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
 {
-    private static readonly string errorMessage = SingletonText.MoreThanOne;
     private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
     private static T? instance;
 
@@ -152,14 +157,12 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
     {
         get
         {
-            if (instance.IsLiveHere()) return instance;
+            if (instance.IsLive()) return instance;
             var rt = SingletonText.Current;
             var found = rt.Scenes.FindActive<T>();
             if (found.Count > 1)
             {
-                instance = found[0];
-                for (int i = 1; i < found.Count; i++) found[i].Object.Destroy();
-                rt.Log.Error(errorMessage + classnameWithoutNamespace);
+                instance = SingletonText.KeepFirst(found, rt, classnameWithoutNamespace);
             }
             else if (found.Count == 1)
             {
@@ -176,7 +179,7 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
                     instance = clone.Find<T>();
                     if (instance.IsLive()) instance.Object.Name = classnameWithoutNamespace;
                 }
-                if (!instance.IsLiveHere())
+                if (!instance.IsLive())
                 {
                     rt.Log.Error("No singleton template object found at " + path);
                     return null;
@@ -190,17 +193,7 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
     /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
     protected override void OnCreate()
     {
-        var mine = Object.Find<T>();
-        if (instance.IsLiveHere() && instance != mine)
-        {
-            Runtime.Log.Error(errorMessage + SingletonText.FullName(typeof(T)));
-            // Gone at the end of the frame; until then the copy must not act.
-            Enabled = false;
-            Object.Destroy();
-            return;
-        }
-        instance = mine;
-        Object.MarkSurvivesSceneLoads();
+        if (SingletonText.Register(this, ref instance)) Object.MarkSurvivesSceneLoads();
     }
 }
 

@@ -20,7 +20,7 @@ public sealed class GameController : Behaviour
 
     private static GameController? _instance;
 
-    public static GameController? Instance => _instance.IsLiveHere() ? _instance : null;
+    public static GameController? Instance => _instance.IsLive() ? _instance : null;
 
     public Station currentStation;
     public SanitizationStation? sanitizationStation;
@@ -37,7 +37,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnCreate()
     {
-        if (_instance.IsLiveHere() && _instance != this) Object.Destroy();
+        if (_instance.IsLive() && _instance != this) Object.Destroy();
         else _instance = this;
         AdvertisingAnalytics.SetUp();
         if (gameOverUI.IsLive()) gameOverUI.Object.Active = false;

@@ -10,7 +10,7 @@ public sealed class GameSettings : Behaviour
 
     private static GameSettings? _instance;
 
-    public static GameSettings? Instance => _instance.IsLiveHere() ? _instance : null;
+    public static GameSettings? Instance => _instance.IsLive() ? _instance : null;
 
     /// <summary>Scale of the physics gravity; left unset it is 0, which gives no gravity at all.</summary>
     public float gravityMultiplier;
@@ -23,7 +23,7 @@ public sealed class GameSettings : Behaviour
 
     protected override void OnCreate()
     {
-        if (_instance.IsLiveHere() && _instance != this)
+        if (_instance.IsLive() && _instance != this)
         {
             // The object goes at the end of the frame; until then the copy must not set gravity.
             Enabled = false;

@@ -109,16 +109,7 @@ public sealed class SanitizationStation : Behaviour
     private void ControlSoap()
     {
         var v = AimInput();
-        if (Runtime.Pointer.Held)
-        {
-            soapFX.EmissionEnabled = true;
-            soapStartLocalRotation = AimRule.Turn(soapStartLocalRotation, v, Time.FrameTime);
-            soap.Transform.LocalRotation = MathUtil.FromEuler(soapStartLocalRotation);
-        }
-        else
-        {
-            soapFX.EmissionEnabled = false;
-        }
+        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX);
     }
 
     private void ControlHose()
@@ -127,16 +118,7 @@ public sealed class SanitizationStation : Behaviour
         // Before this frame's turn, so the targets trail the dummies by one frame.
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
-        if (Runtime.Pointer.Held)
-        {
-            waterFX.EmissionEnabled = true;
-            hoseStartLocalRotation = AimRule.Turn(hoseStartLocalRotation, v, Time.FrameTime);
-            hoseRotateDummy.LocalRotation = MathUtil.FromEuler(hoseStartLocalRotation);
-        }
-        else
-        {
-            waterFX.EmissionEnabled = false;
-        }
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
     }
 
     private bool CheckIfSanitized()

@@ -259,16 +259,7 @@ public sealed class StoveStation : Behaviour
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
 
-        if (Runtime.Pointer.Held)
-        {
-            waterFX.EmissionEnabled = true;
-            hoseStartLocalRotation = AimRule.Turn(hoseStartLocalRotation, v, Time.FrameTime);
-            hoseRotateDummy.LocalRotation = MathUtil.FromEuler(hoseStartLocalRotation);
-        }
-        else
-        {
-            waterFX.EmissionEnabled = false;
-        }
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
     }
 
     private void DropMaltSack()

@@ -23,6 +23,37 @@ public class HeadlessRunTests
         Assert.Single(lines, l => l.StartsWith("summary:"));
     }
 
+    // The whole line from the start to the end of the boil, as the built-in player plays it; the
+    // seeds vary the malt picked and the grains' places (all ten were checked by hand).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void An_autoplay_run_from_the_start_boils_through_the_malt_station_and_reaches_bottling(int seed)
+    {
+        var output = new StringWriter();
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, Trace = true, MaxSeconds = 300f, Seed = seed }, output);
+        session.Start();
+        var k = KitchenScene.LastBuilt!;
+        float? closedAt = null, stovingAt = null;
+        while (!session.ShouldStop && GameController.Instance!.currentStation != GameController.Station.bottleing)
+        {
+            session.Frame(1f / 60f);
+            float t = session.Runtime.Time.Time;
+            if (closedAt is null && k.Malt.sackClosed.Active) closedAt = t;
+            if (stovingAt is null && k.Stove.IsStoving) stovingAt = t;
+        }
+        session.Finish(0);
+        // The malt station switched the stove on, a second after its sack closed: nothing else did.
+        Assert.NotNull(closedAt);
+        Assert.Equal(1f, stovingAt!.Value - closedAt!.Value, 0.05f);
+        var lines = Lines(output);
+        Assert.Equal(new[] { "station sanitation", "station prepMalt", "station stove", "station bottleing" },
+            lines.Where(l => l.Contains(" station ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")));
+        Assert.Contains(lines, l => l.EndsWith(" progress 3"));
+        Assert.Single(lines, l => l.EndsWith(" log error true"));
+        Assert.DoesNotContain(lines, l => l.Contains(" log error ") && !l.EndsWith(" log error true"));
+    }
+
     [Fact]
     public void Without_trace_only_the_summary_is_printed_and_the_start_station_is_honoured()
     {

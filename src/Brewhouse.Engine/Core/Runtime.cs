@@ -28,8 +28,8 @@ public sealed class Runtime
         Resources = new Resources();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        Pointer = new Pointer();
         Screen = new Screen();
+        Pointer = new Pointer(Screen);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
         Animation = new AnimationWorld(this);

@@ -254,7 +254,7 @@ public static partial class KitchenScene
             var gun = new SceneObject("HoseGun", rt);
             gun.Transform.SetParent(pivot.Transform, keepWorldPose: false);
             // Aimed over the pot: the jet falls into it in an arc.
-            gun.Transform.LocalRotation = KitchenLayout.LookRotation(At(0f, 1.9f, PotZ) - hose.Transform.Position);
+            gun.Transform.LocalRotation = KitchenKit.LookRotation(At(0f, 1.9f, PotZ) - hose.Transform.Position);
             var green = Lit(new Color(0.35f, 0.62f, 0.42f), "Hose Gun");
             var barrel = KitchenProps.Prop("Barrel", MeshBuilder.Cylinder(0.035f, 0.26f, 14), green, gun.Transform, Vector3.Zero, rt);
             barrel.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);

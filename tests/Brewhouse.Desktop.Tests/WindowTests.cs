@@ -20,6 +20,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     [DisplayFact]

@@ -8,6 +8,7 @@ using Material = Brewhouse.Engine.Material;
 
 namespace Brewhouse.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class TextureBindingTests
 {
     // A material with two textures, the second an offscreen map that changes every frame (as a splat

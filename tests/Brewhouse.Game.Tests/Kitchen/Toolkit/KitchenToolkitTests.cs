@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests.Kitchen;
+namespace Brewhouse.Game.Tests.Kitchen.Toolkit;
 
 public class KitchenToolkitTests
 {

@@ -7,6 +7,7 @@ namespace Brewhouse.Game;
 /// Every setting of a particle emitter in one value, so a prop's effect reads as "a jet like this,
 /// but faster" instead of twenty assignments. Defaults are the emitter's own; <see cref="ApplyTo"/>
 /// writes them all. Start from one of <see cref="EmitterPresets"/> and change what differs with <c>with</c>.
+/// A collision sub-emitter is set on the emitter itself, since it names another emitter.
 /// </summary>
 public sealed record EmitterPreset
 {
@@ -22,6 +23,7 @@ public sealed record EmitterPreset
     public FloatRange StartLifetime { get; init; } = 5f;
     public FloatRange StartSpeed { get; init; } = 5f;
     public FloatRange StartSize { get; init; } = 1f;
+    public float StartSizeMultiplier { get; init; } = 1f;
     public Color StartColor { get; init; } = Color.White;
     public float GravityModifier { get; init; }
     public SimulationSpace SimulationSpace { get; init; } = SimulationSpace.Local;
@@ -34,6 +36,7 @@ public sealed record EmitterPreset
     public bool CollisionEnabled { get; init; }
     public LayerMask CollidesWith { get; init; } = LayerMask.All;
     public float Bounce { get; init; } = 0.3f;
+    public float Dampen { get; init; }
     public float LifetimeLoss { get; init; }
     public bool SendCollisionReports { get; init; } = true;
 
@@ -54,6 +57,7 @@ public sealed record EmitterPreset
         e.StartLifetime = StartLifetime;
         e.StartSpeed = StartSpeed;
         e.StartSize = StartSize;
+        e.StartSizeMultiplier = StartSizeMultiplier;
         e.StartColor = StartColor;
         e.GravityModifier = GravityModifier;
         e.SimulationSpace = SimulationSpace;
@@ -64,6 +68,7 @@ public sealed record EmitterPreset
         e.CollisionEnabled = CollisionEnabled;
         e.CollidesWith = CollidesWith;
         e.Bounce = Bounce;
+        e.Dampen = Dampen;
         e.LifetimeLoss = LifetimeLoss;
         e.SendCollisionReports = SendCollisionReports;
         e.Texture = Texture;

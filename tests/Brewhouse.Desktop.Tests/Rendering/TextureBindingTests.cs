@@ -24,7 +24,7 @@ public class TextureBindingTests
             var rt = new Runtime(1);
             var camObj = new SceneObject("camera", rt);
             camObj.Transform.Position = new Vector3(0, 0, -3);
-            camObj.Transform.Rotation = KitchenLayout.LookRotation(Vector3.UnitZ);
+            camObj.Transform.Rotation = KitchenKit.LookRotation(Vector3.UnitZ);
             var cam = camObj.Add<Engine.Camera>();
             cam.FieldOfView = 40f;
 

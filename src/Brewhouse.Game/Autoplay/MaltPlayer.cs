@@ -16,8 +16,8 @@ public sealed class MaltPlayer : IStagePlayer
     public const float StillSeconds = 0.15f;
     /// <summary>Slower than this on screen (pixels a second), a gliding tower counts as still.</summary>
     public const float StillSpeed = 12f;
-    /// <summary>How far down the screen the pull goes, as a share of the screen's height.</summary>
-    public const float PullShare = 0.6f;
+    /// <summary>The pull starts at the top of the tower's drawn shape (its lid's knob) and ends this near the bottom edge.</summary>
+    public const float PullFromHeight = 1f, PullToShare = 0.005f;
     public const float PullSeconds = 0.4f;
     /// <summary>Seconds without a new grain after which the tower counts as empty.</summary>
     public const float DrySeconds = 0.35f;
@@ -73,8 +73,9 @@ public sealed class MaltPlayer : IStagePlayer
                 return;
 
             case Mode.Pull:
-                var from = BodyOnScreen(rt, _tower!) ?? _tappedAt;
-                _pointer = new Vector2(from.X, MathF.Max(rt.Screen.Height * 0.04f, from.Y - rt.Screen.Height * PullShare));
+                // Grab it high and pull all the way down the screen: the further, the faster it pours.
+                var from = OnScreen(rt, _tower!, PullFromHeight) ?? _tappedAt;
+                _pointer = new Vector2(from.X, rt.Screen.Height * PullToShare);
                 player.DragTo(from, _pointer, Math.Max(2, (int)(PullSeconds / Dt(rt))), release: false);
                 _holding = true;
                 _mode = Mode.Hold;
@@ -179,11 +180,13 @@ public sealed class MaltPlayer : IStagePlayer
     }
 
     /// <summary>Where a person taps a tower: high on its drawn shape, where its body is widest.</summary>
-    public static Vector2? BodyOnScreen(Runtime rt, MaltTower tower)
+    public static Vector2? BodyOnScreen(Runtime rt, MaltTower tower) => OnScreen(rt, tower, 0.7f);
+
+    /// <summary>The middle of a tower's drawn shape at a share of its height, on screen.</summary>
+    private static Vector2? OnScreen(Runtime rt, MaltTower tower, float height)
     {
         if (DrawnBounds(tower.Object) is not { } b) return null;
-        var at = new Vector3(b.Center.X, b.Min.Y + b.Size.Y * 0.7f, b.Center.Z);
-        return AutoPlayer.ScreenOf(rt, at);
+        return AutoPlayer.ScreenOf(rt, new Vector3(b.Center.X, b.Min.Y + b.Size.Y * height, b.Center.Z));
     }
 
     private static Bounds? DrawnBounds(SceneObject o)

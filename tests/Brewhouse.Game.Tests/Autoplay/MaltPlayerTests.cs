@@ -18,15 +18,20 @@ public class MaltPlayerTests(ITestOutputHelper output)
         session.Start();
         var station = session.Runtime.Scenes.FindActive<MaltPreperationStation>().Single();
         var stove = GameController.Instance!.stoveStation!;
-        float? closedAt = null;
+        float? closedAt = null, pickedAt = null, firstDropAt = null, lastDropAt = null;
         int dropped = 0;
+        float lever = 0f;
         while (!session.ShouldStop && GameController.Instance!.currentStation == GameController.Station.prepMalt)
         {
             session.Frame(frameTime);
+            float t = session.Runtime.Time.Time;
+            if (pickedAt is null && station.SelectedTower is not null) pickedAt = t;
+            if (station.DroppedCount > dropped) { firstDropAt ??= t; lastDropAt = t; }
             dropped = Math.Max(dropped, station.DroppedCount);
+            lever = Math.Max(lever, station.AnimState);
             if (closedAt is null && station.sackClosed.Active) closedAt = session.Runtime.Time.Time;
         }
-        output.WriteLine($"picked {station.SelectedTower?.Name}, {dropped} pieces, closed at {closedAt:0.00} s, hand-over at {session.Runtime.Time.Time:0.00} s");
+        output.WriteLine($"picked {station.SelectedTower?.Name} at {pickedAt:0.00} s, {dropped} pieces from {firstDropAt:0.00} to {lastDropAt:0.00} s, lever {lever:0.00}, closed at {closedAt:0.00} s, hand-over at {session.Runtime.Time.Time:0.00} s");
         session.Finish(0);
 
         Assert.Equal(GameController.Station.stove, GameController.Instance!.currentStation);

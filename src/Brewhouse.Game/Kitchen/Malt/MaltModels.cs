@@ -15,9 +15,10 @@ public static class MaltModels
     public const float SpoutY = 0.53f;
     /// <summary>Where the pieces leave the spout, from the tower's origin.</summary>
     public static readonly Vector3 SpoutTip = new(0f, 0.46f, -0.38f);
-    public static readonly Vector3 LeverPivot = new(-0.085f, 0.76f, -HopperRadius + 0.02f);
-    /// <summary>The lever at rest leans towards the player; pulled, it points forward and down.</summary>
-    public static readonly Vector3 LeverRest = new(-35f, 0f, 0f), LeverPulled = new(-125f, 0f, 0f);
+    /// <summary>The lever hangs on the hopper's right side (world −x), turning about the camera's line of sight.</summary>
+    public static readonly Vector3 LeverPivot = new(-HopperRadius - 0.02f, 0.8f, 0f);
+    /// <summary>At rest the lever stands up and out to the right; pulled, it points down and out.</summary>
+    public static readonly Vector3 LeverRest = new(0f, 0f, 28f), LeverPulled = new(0f, 0f, 150f);
 
     public const float SackMouth = 0.22f, SackHeight = 0.24f, SackWall = 0.025f;
     /// <summary>The closed, tied sack: the stove's bag is the same size, so the one that lands is the one that flew.</summary>
@@ -31,6 +32,21 @@ public static class MaltModels
     public static readonly Color Knob = new(0.86f, 0.22f, 0.18f);
 
     // ---- the tower --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A whole tower under <paramref name="tower"/>: its frame, the hopper of malt, the lever, the gate
+    /// under the spout and its contact shadow (children named "Frame", "Hopper", "Lever", "Spout Gate",
+    /// which its animations drive). Returns the point under the spout where its grains appear.
+    /// </summary>
+    public static Transform Tower(KitchenKit kit, Transform tower, Color malt, int seed)
+    {
+        kit.Prop("Frame", TowerFrame(malt), KitchenKit.Lit(Color.White, "Malt Tower"), tower);
+        kit.Prop("Hopper", Hopper(), KitchenKit.Lit(Color.White, tower.Object.Name, MaltTexture(malt, seed)), tower, new Vector3(0f, HopperBottom, 0f));
+        kit.Prop("Lever", Lever(), KitchenKit.Lit(Color.White, "Lever"), tower, LeverPivot, LeverRest);
+        kit.Prop("Spout Gate", Gate(), KitchenKit.Lit(Color.White, "Gate"), tower, SpoutTip + new Vector3(0f, 0f, 0.034f));
+        kit.Shadow(tower, 0.2f, 0.35f);
+        return kit.Child("Spout", tower, SpoutTip - new Vector3(0f, 0.03f, 0f)).Transform;
+    }
 
     /// <summary>Foot, column, funnel, rings, lid (in the malt's colour) and the spout: one mesh, coloured by vertex.</summary>
     public static Mesh TowerFrame(Color malt)
@@ -55,8 +71,8 @@ public static class MaltModels
             (MeshBuilder.Tint(MeshBuilder.Sphere(0.03f, 12, 8), Steel), Matrix4x4.CreateTranslation(0f, SpoutY, SpoutTip.Z)),
             (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.03f, 0f), new Vector2(0.036f, 0f), new Vector2(0.03f, SpoutY - SpoutTip.Y), new Vector2(0.024f, SpoutY - SpoutTip.Y) }, 16), DarkSteel),
                 Matrix4x4.CreateTranslation(0f, SpoutTip.Y, SpoutTip.Z)),
-            // The lever's hinge block on the hopper's front.
-            (MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.07f, 0.05f, 0.03f)), DarkSteel), Matrix4x4.CreateTranslation(LeverPivot + new Vector3(0f, 0f, 0.01f))),
+            // The lever's hinge block on the hopper's side.
+            (MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.03f, 0.06f, 0.06f)), DarkSteel), Matrix4x4.CreateTranslation(LeverPivot + new Vector3(0.01f, 0f, 0f))),
         };
         return MeshBuilder.Combine(parts, name: "Malt Tower");
     }
@@ -74,7 +90,8 @@ public static class MaltModels
     {
         (MeshBuilder.Tint(MeshBuilder.Cylinder(0.013f, 0.2f, 10), Steel), Matrix4x4.Identity),
         (MeshBuilder.Tint(MeshBuilder.Sphere(0.034f, 12, 8), Knob), Matrix4x4.CreateTranslation(0f, 0.21f, 0f)),
-        (MeshBuilder.Tint(MeshBuilder.Cylinder(0.022f, 0.05f, 12), DarkSteel), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.025f, 0f, 0f)),
+        // The hub it turns on, its axle towards the camera.
+        (MeshBuilder.Tint(MeshBuilder.Cylinder(0.024f, 0.05f, 12), DarkSteel), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.025f)),
     }, name: "Lever");
 
     /// <summary>The flap under the nozzle, hinged at its back edge (its origin), lying flat.</summary>
@@ -142,6 +159,21 @@ public static class MaltModels
     }
 
     public static Mesh SackTie() => MeshBuilder.Cylinder(BagRadius * 0.26f, BagRadius * 0.12f, 14);
+
+    /// <summary>The open sack's inside as colliders: a floor and a ring of walls, thick enough that fast small grains stay in.</summary>
+    public static void SackInside(KitchenKit kit, Transform sack)
+    {
+        float inner = SackMouth - SackWall;
+        kit.Child("Sack Floor", sack, new Vector3(0f, SackWall - 0.05f, 0f)).Add<BoxCollider>().Size = new Vector3(2f * inner + 0.1f, 0.1f, 2f * inner + 0.1f);
+        const int walls = 12;
+        float width = 2f * (inner + 0.08f) * FMath.Tan(180f / walls * MathUtil.Deg2Rad) + 0.02f;
+        for (int i = 0; i < walls; i++)
+        {
+            var turn = new Vector3(0f, i * 360f / walls, 0f);
+            var at = Vector3.Transform(new Vector3(0f, SackHeight * 0.5f + 0.04f, -(inner + 0.04f)), MathUtil.FromEuler(turn));
+            kit.Child("Sack Wall", sack, at, turn).Add<BoxCollider>().Size = new Vector3(width, SackHeight + 0.08f, 0.08f);
+        }
+    }
 
     /// <summary>Woven burlap: threads in both directions, a little uneven.</summary>
     public static Texture2D BurlapTexture()

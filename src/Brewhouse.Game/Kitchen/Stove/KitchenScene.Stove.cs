@@ -191,7 +191,8 @@ public static partial class KitchenScene
         steamer.stove = stove;
         steamer.steam = steam;
 
-        stoveObj.Add<StoveSceneStart>().stove = stove;
+        // Only a run that begins here needs a stand-in for the malt station switching the stove on.
+        if (k.Options.StartStation == GameController.Station.stove) stoveObj.Add<StoveSceneStart>().stove = stove;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

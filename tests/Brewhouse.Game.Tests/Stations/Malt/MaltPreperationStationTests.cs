@@ -7,7 +7,8 @@ namespace Brewhouse.Game.Tests;
 
 public class MaltPreperationStationTests
 {
-    private const float H = 720f; // the rig's screen height: a drag of H pixels is one viewport unit
+    private const float H = MaltRig.ScreenHeight; // a drag of H pixels is one viewport unit
+    private const float Top = H; // the top edge: a drag from here to the bottom edge is 1
 
     [Fact]
     public void The_pieces_wait_hidden_and_kinematic_on_a_disc_round_the_parent()
@@ -70,16 +71,16 @@ public class MaltPreperationStationTests
     [InlineData(0f, 0)]
     [InlineData(0.3f, 0)]
     [InlineData(0.5f, 1)]
+    [InlineData(0.9f, 2)]
     [InlineData(1.0f, 3)]
-    [InlineData(1.4f, 4)]
     public void The_lever_amount_sets_the_pieces_dropped_each_frame_and_holding_still_keeps_the_rate(float drag, int perFrame)
     {
         using var rig = new MaltRig(pieces: 200);
         rig.PickAndWait();
-        rig.Host.Press(640f, 600f);
+        rig.Host.Press(640f, Top);
         rig.Host.Step();
         Assert.Equal(0, rig.Station.DroppedCount); // a press alone drops nothing
-        rig.Host.Move(640f, 600f - drag * H);
+        rig.Host.Move(640f, Top - drag * H);
         rig.Host.Step();
         Assert.Equal(drag, rig.Station.AnimState, 3);
         Assert.Equal(perFrame, rig.Station.DroppedCount);
@@ -99,9 +100,9 @@ public class MaltPreperationStationTests
     {
         using var rig = new MaltRig(pieces: 10);
         rig.PickAndWait();
-        rig.Host.Press(640f, 600f);
+        rig.Host.Press(640f, Top);
         rig.Host.Step();
-        rig.Host.Move(640f, 600f - H); // lever at 1: three a frame
+        rig.Host.Move(640f, 0f); // the whole screen: lever at 1, three a frame
         var counts = new List<int>();
         for (int f = 0; f < 6; f++)
         {
@@ -150,14 +151,14 @@ public class MaltPreperationStationTests
     {
         using var rig = new MaltRig(pieces: 0);
         rig.PickAndWait();
-        rig.Host.Press(640f, 600f);
+        rig.Host.Press(640f, Top);
         rig.Host.Step();
-        rig.Host.Move(640f, 600f - 1.8f * H); // lever at 1.8
+        rig.Host.Move(640f, Top - 0.9f * H); // lever at 0.9
         rig.Host.Step();
-        rig.Host.Release(640f, 600f - 1.8f * H);
+        rig.Host.Release(640f, Top - 0.9f * H);
         rig.Host.Step(); // the release frame decays it by one frame time too
         float atRelease = rig.Station.AnimState;
-        Assert.Equal(1.8f - 1f / 60f, atRelease, 3);
+        Assert.Equal(0.9f - 1f / 60f, atRelease, 3);
         rig.Host.Step(60); // the lock: the station handles nothing, the parameter still follows
         Assert.Equal(atRelease, rig.Station.AnimState, 4);
         rig.Host.Step(2);
@@ -165,7 +166,7 @@ public class MaltPreperationStationTests
         float before = rig.Station.AnimState;
         rig.Host.Step(30);
         Assert.Equal(before - 0.5f, rig.Station.AnimState, 3);
-        rig.Host.Step(120);
+        rig.Host.Step(30);
         Assert.Equal(0f, rig.Station.AnimState);
         rig.Host.Step();
         Assert.Equal(0f, rig.Towers[0].Animator!.GetFloat(MaltPreperationStation.LeverParameter));
@@ -176,7 +177,7 @@ public class MaltPreperationStationTests
     {
         using var rig = new MaltRig(pieces: 30);
         rig.PickAndWait();
-        rig.Host.Drag(new Vector2(640f, 600f), new Vector2(640f, 240f), 10);
+        rig.Host.Drag(new Vector2(640f, Top), new Vector2(640f, Top - 0.5f * H), 10);
         Assert.True(rig.Station.DroppedCount > 0 && rig.Station.DroppedCount < 30);
         rig.Host.Step(62);
         Assert.Equal(Step.closeSack, rig.Station.CurrentStep);

@@ -31,9 +31,12 @@ internal sealed class MaltRig : IDisposable
 
     private readonly Action _onProgress;
 
+    /// <summary>The rig's screen height: a drag over all of it is one viewport unit, the longest a press can pull.</summary>
+    public const int ScreenHeight = 720;
+
     public MaltRig(int pieces = 10, GameController.Station start = GameController.Station.prepMalt, Curve? pop = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(screenWidth: 1280, screenHeight: ScreenHeight);
         _onProgress = () => ProgressSteps++;
         GameEvents.ProgressStepped += _onProgress;
         Host.Runtime.Scenes.Register(0, "MaltRig", _ => Build(pieces, start, pop));
@@ -58,7 +61,7 @@ internal sealed class MaltRig : IDisposable
         var camObj = new SceneObject("Camera");
         Camera = camObj.Add<Camera>();
         camObj.Transform.Position = new Vector3(0f, 0.5f, -4f);
-        camObj.Transform.Rotation = KitchenLayout.LookRotation(new Vector3(0f, 0f, 1f));
+        camObj.Transform.Rotation = KitchenKit.LookRotation(new Vector3(0f, 0f, 1f));
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);

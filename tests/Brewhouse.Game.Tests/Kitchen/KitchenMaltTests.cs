@@ -5,9 +5,9 @@ namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenMaltTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.prepMalt)
+    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.prepMalt, int seed = 0)
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        var h = new HeadlessHost(new Runtime(seed), screenWidth: 1280, screenHeight: 720);
         KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
         h.LoadScene(KitchenScene.BuildIndex);
         h.StepSeconds(2f); // the camera glides in
@@ -85,8 +85,13 @@ public class KitchenMaltTests
         Assert.Equal(k.Malt.DroppedCount, pieces.Count);
         var outside = pieces.Where(p => !InSack(k, p.Transform.Position)).Select(p => p.Transform.Position).ToList();
         Assert.True(outside.Count == 0, $"{outside.Count} of {pieces.Count} grains outside the sack: {string.Join(" ", outside.Take(5))}");
-        // In the picked tower's malt.
-        Assert.All(pieces, p => Assert.Contains(tower.Object.Name, p.Find<MeshRenderer>()!.SharedMaterial!.Name));
+        // In the picked tower's malt, each drawn as one sprite of the mirror.
+        var pour = k.Malt.Find<MaltPour>()!;
+        var malt = pour.grainColors[Array.IndexOf(pour.towers, tower)];
+        Assert.All(pieces, p => Assert.Equal(malt, p.Find<PouredGrain>()!.color));
+        var sprites = k.Malt.Find<GrainSprites>()!;
+        Assert.Equal(pieces.Count, sprites.Drawn);
+        Assert.Equal(pieces.Count, sprites.sprites.ParticleCount);
         Assert.True(k.Malt.sackOpen.Active);
         h.Tap(640f, 300f);
         Assert.True(k.Malt.sackClosed.Active);
@@ -102,18 +107,23 @@ public class KitchenMaltTests
         Assert.False(k.Malt.maltParent.Object.IsLive());
     }
 
-    [Fact]
-    public void A_full_pour_fills_the_sack_without_a_grain_lost()
+    // The fastest pour a press can make (the whole screen's height: three a frame), from each tower,
+    // with the grains' places on the disc (and so under the spout) varied by the seed.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void A_full_pour_fills_the_sack_without_a_grain_lost(int towerIndex, int seed)
     {
-        var (h, k) = Load();
-        var tower = k.MaltTowers[0];
+        var (h, k) = Load(seed: seed);
+        var tower = k.MaltTowers[towerIndex];
         var tap = TowerOnScreen(k, tower);
         h.Tap(tap.X, tap.Y);
         h.StepSeconds(1.5f);
         var at = TowerOnScreen(k, tower);
-        h.Press(at.X, at.Y);
+        h.Press(at.X, 720f);
         h.Step();
-        h.Move(at.X, at.Y - 720f); // three a frame
+        h.Move(at.X, 0f); // three a frame
         Assert.True(h.StepUntil(() => k.Malt.DroppedCount == k.Malt.maltCount, 200));
         h.StepSeconds(2f);
         var outside = k.Malt.Pieces.Where(p => !InSack(k, p.Transform.Position)).Select(p => p.Transform.Position).ToList();

@@ -15,9 +15,11 @@
 // from there into the sack, in that tower's malt. The sack's inside is made of boxes (a floor and a
 // ring of walls), which the physics keeps fast small grains inside.
 //
-// Keeping the pieces cheap: one shared mesh of 48 triangles and one material per malt (no per-piece
-// material copies), box colliders, and they sleep once they lie still; the whole lot is destroyed
-// when the sack closes.
+// Keeping the pieces cheap: they are drawn as sprites of one particle emitter that mirrors the
+// bodies (GrainSprites: one draw for the whole pile, not one per grain); they collide as small balls
+// without continuous collision (which cost a pile of 150 several times over: the sack's colliders are
+// thick instead, and drag takes the edge off the throw) and sleep once they lie still; the whole lot
+// is destroyed when the sack closes.
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.MaltModels;
@@ -42,7 +44,7 @@ public static partial class KitchenScene
         ("Amber Malt", new Color(0.86f, 0.48f, 0.16f), new Vector2(-0.09f, 0.82f)),
         ("Dark Malt", new Color(0.33f, 0.18f, 0.1f), new Vector2(0.55f, 1.05f)),
     };
-    private static readonly Vector3 MaltGrainSize = new(0.04f, 0.03f, 0.065f);
+    private const float MaltGrainRadius = 0.019f, MaltGrainLength = 0.065f;
 
     // The towers stand taller than most props: the camera stands a little higher and looks a little
     // higher, so their lids clear the progress bar and the inside of the sack shows.
@@ -70,7 +72,7 @@ public static partial class KitchenScene
         int n = MaltTowers.Length;
         var towers = new MaltTower[n];
         var spouts = new Transform[n];
-        var grainLooks = new Material[n];
+        var grainColors = new Color[n];
         for (int i = 0; i < n; i++)
         {
             var (name, malt, at) = MaltTowers[i];
@@ -84,7 +86,7 @@ public static partial class KitchenScene
             box.Size = new Vector3(0.42f, 0.6f, 0.48f);
             TowerStates(tower.Add<AnimationController>());
             towers[i] = tower.Add<MaltTower>();
-            grainLooks[i] = KitchenKit.Lit(Darker(malt, 1.05f), name + " Grain");
+            grainColors[i] = malt;
         }
         k.MaltTowers = towers;
         station.selectedMaltPosition = kit.Place("SelectedMaltPosition", kit.OnCounter(MaltSpotAt.X, MaltSpotAt.Y), root).Transform;
@@ -109,11 +111,16 @@ public static partial class KitchenScene
         var pour = rootObj.Add<MaltPour>();
         pour.towers = towers;
         pour.spouts = spouts;
-        pour.grainMaterials = grainLooks;
+        pour.grainColors = grainColors;
         pour.dispensingSpot = station.selectedMaltPosition;
         station.maltParent = kit.Place("MaltParent", kit.At(MaltSpotAt.X, KitchenLayout.CounterTop - 0.45f, 0.3f)).Transform;
-        station.maltPhysicsObject = GrainTemplate(k.Runtime, grainLooks[0], pour);
+        station.maltPhysicsObject = GrainTemplate(k.Runtime, pour);
         station.maltCount = MaltPieceCount;
+        // One sprite per poured piece, all in one draw.
+        var sprites = rootObj.Add<GrainSprites>();
+        sprites.pieces = station.maltParent;
+        sprites.size = MaltGrainLength;
+        sprites.sprites = kit.Emitter("Grain Sprites", root, EmitterPresets.Stuck with { MaxParticles = MaltPieceCount, Texture = GrainSprite() });
     }
 
     // Layer 0: the lever, posed by the lever amount. Layer 1: each piece knocks the spout's gate open
@@ -128,16 +135,18 @@ public static partial class KitchenScene
             .Scale("Hopper", new Vector3(1.035f, 1f, 1.035f), Vector3.One, ease: true), layer: 1);
     }
 
-    private static SceneObject GrainTemplate(Runtime rt, Material look, MaltPour pour)
+    private static SceneObject GrainTemplate(Runtime rt, MaltPour pour)
     {
         var grain = SceneObject.Template("MaltGrain", rt);
-        var r = grain.Add<MeshRenderer>();
-        r.Mesh = Grain(MaltGrainSize);
-        r.SharedMaterial = look;
-        grain.Add<BoxCollider>().Size = MaltGrainSize * 0.9f;
+        // A ball: a pile of balls settles calmly where boxes knock each other out over the rim.
+        grain.Add<SphereCollider>().Radius = MaltGrainRadius;
         var body = grain.Add<RigidBody>();
         body.Mass = 0.004f;
-        body.LinearDrag = 0.3f;
+        // Thrown down at 8 units a second, a grain is down to about half that when it lands.
+        body.LinearDrag = 6f;
+        // Continuous collision costs a pile of 150 grains several times over; the sack's floor and
+        // walls are thick enough that a grain cannot cross one in a step (see SackInside).
+        body.CollisionDetection = CollisionDetection.Discrete;
         grain.Add<PouredGrain>().pour = pour;
         return grain;
     }

@@ -160,18 +160,24 @@ public static class MaltModels
 
     public static Mesh SackTie() => MeshBuilder.Cylinder(BagRadius * 0.26f, BagRadius * 0.12f, 14);
 
-    /// <summary>The open sack's inside as colliders: a floor and a ring of walls, thick enough that fast small grains stay in.</summary>
+    /// <summary>
+    /// The open sack's inside as colliders: a floor and a ring of walls. They are far thicker than the
+    /// sack (the floor reaches down into the counter, the walls outwards), so a grain thrown in at
+    /// 8 units a second, moving under a tenth of a unit per physics step, always meets them inside.
+    /// </summary>
     public static void SackInside(KitchenKit kit, Transform sack)
     {
+        const float floorDepth = 0.4f, wallThickness = 0.25f;
         float inner = SackMouth - SackWall;
-        kit.Child("Sack Floor", sack, new Vector3(0f, SackWall - 0.05f, 0f)).Add<BoxCollider>().Size = new Vector3(2f * inner + 0.1f, 0.1f, 2f * inner + 0.1f);
+        kit.Child("Sack Floor", sack, new Vector3(0f, SackWall - floorDepth / 2f, 0f)).Add<BoxCollider>().Size =
+            new Vector3(2f * (inner + wallThickness), floorDepth, 2f * (inner + wallThickness));
         const int walls = 12;
-        float width = 2f * (inner + 0.08f) * FMath.Tan(180f / walls * MathUtil.Deg2Rad) + 0.02f;
+        float width = 2f * (inner + wallThickness) * FMath.Tan(180f / walls * MathUtil.Deg2Rad) + 0.02f;
         for (int i = 0; i < walls; i++)
         {
             var turn = new Vector3(0f, i * 360f / walls, 0f);
-            var at = Vector3.Transform(new Vector3(0f, SackHeight * 0.5f + 0.04f, -(inner + 0.04f)), MathUtil.FromEuler(turn));
-            kit.Child("Sack Wall", sack, at, turn).Add<BoxCollider>().Size = new Vector3(width, SackHeight + 0.08f, 0.08f);
+            var at = Vector3.Transform(new Vector3(0f, SackHeight * 0.5f + 0.04f, -(inner + wallThickness / 2f)), MathUtil.FromEuler(turn));
+            kit.Child("Sack Wall", sack, at, turn).Add<BoxCollider>().Size = new Vector3(width, SackHeight + 0.08f, wallThickness);
         }
     }
 
@@ -194,9 +200,30 @@ public static class MaltModels
 
     // ---- grains and the pop -----------------------------------------------------------------------
 
-    /// <summary>One malt grain: a small, pointed ellipsoid along z (few triangles: there are many of them).</summary>
-    public static Mesh Grain(Vector3 size) =>
-        MeshBuilder.Combine(new[] { (MeshBuilder.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(size)) }, name: "Malt Grain");
+    /// <summary>
+    /// One malt grain as a sprite (white, tinted by the malt's colour): a plump oval lying a little
+    /// aslant, lit from the top left, with the husk's crease along it and a soft edge.
+    /// </summary>
+    public static Texture2D GrainSprite()
+    {
+        const int size = 32;
+        var t = new Texture2D(size, size, "Malt Grain");
+        float c = (size - 1) * 0.5f, cos = FMath.Cos(0.35f), sin = FMath.Sin(0.35f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = (x - c) / c, py = (y - c) / c;
+                float u = px * cos + py * sin, v = -px * sin + py * cos; // along and across the grain
+                float d = u * u / 0.81f + v * v / 0.3f;
+                float alpha = MathUtil.Clamp01((1f - d) * 6f);
+                float light = 1.05f - 0.35f * MathUtil.Clamp01((px - py) * 0.5f + 0.5f);
+                float crease = FMath.Abs(v) < 0.06f && FMath.Abs(u) < 0.7f ? 0.78f : 1f;
+                float k = MathF.Min(1f, light * crease * (0.8f + 0.2f * (1f - d)));
+                t.SetPixel(x, y, new Color(k, k, k, alpha));
+            }
+        t.Apply();
+        return t;
+    }
 
     /// <summary>The closed sack's pop (× 2 = its scale): a quick puff, a dip and a settle back to its size.</summary>
     public static Curve PopCurve() => Curve.Smooth((0f, 0.5f), (0.12f, 0.68f), (0.3f, 0.42f), (0.48f, 0.56f), (0.7f, 0.48f), (1f, 0.5f));

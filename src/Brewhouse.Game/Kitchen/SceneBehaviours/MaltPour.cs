@@ -8,15 +8,15 @@ namespace Brewhouse.Game;
 /// hidden pieces on a wide disc round its malt parent (hidden inside the counter in the kitchen) and
 /// only shows and throws one when it drops it; on that first frame the piece asks this for its place:
 /// under the spout of the tower that is pouring, at its place on the disc shrunk to the spout's width,
-/// dressed in that tower's malt.
+/// in that tower's malt colour (<see cref="GrainSprites"/> draws it).
 /// </summary>
 public sealed class MaltPour : Behaviour
 {
     public MaltTower[] towers = Array.Empty<MaltTower>();
     /// <summary>Per tower: the point just under its spout where the pieces appear.</summary>
     public Transform[] spouts = Array.Empty<Transform>();
-    /// <summary>Per tower: the material of its malt's pieces.</summary>
-    public Material[] grainMaterials = Array.Empty<Material>();
+    /// <summary>Per tower: the colour of its malt's pieces.</summary>
+    public Color[] grainColors = Array.Empty<Color>();
     /// <summary>The spot the picked tower glides to: without a selected tower, the one nearest it pours.</summary>
     public Transform dispensingSpot = null!;
     /// <summary>Radius of the disc the pieces wait on, and of the stream under the spout.</summary>
@@ -54,7 +54,8 @@ public sealed class MaltPour : Behaviour
             // A little tumble, from the piece's own place on the disc (so a run replays the same).
             rb.AngularVelocity = new Vector3(offset.Z, offset.X, offset.X - offset.Z) * 30f;
         }
-        if (i < grainMaterials.Length && grain.Find<MeshRenderer>() is { } r) r.SharedMaterial = grainMaterials[i];
+        if (i < grainColors.Length) grain.color = grainColors[i];
+        grain.poured = true;
     }
 }
 
@@ -62,6 +63,10 @@ public sealed class MaltPour : Behaviour
 public sealed class PouredGrain : Behaviour
 {
     public MaltPour pour = null!;
+    /// <summary>The malt's colour, given when it is poured.</summary>
+    public Color color = Color.White;
+    /// <summary>Shown and placed under the spout (until then it waits out of sight).</summary>
+    public bool poured;
 
     protected override void OnFirstFrame()
     {

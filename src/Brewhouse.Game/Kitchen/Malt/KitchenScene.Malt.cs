@@ -40,7 +40,7 @@ public static partial class KitchenScene
     private static readonly Vector2 MaltSpotAt = new(0.55f, -0.35f - SpoutTip.Z);
     private static readonly (string Name, Color Malt, Vector2 At)[] MaltTowers =
     {
-        ("Pale Malt", new Color(0.95f, 0.83f, 0.5f), new Vector2(-0.43f, 0.2f)),
+        ("Pale Malt", new Color(0.95f, 0.83f, 0.5f), new Vector2(-0.62f, 0.1f)),
         ("Amber Malt", new Color(0.86f, 0.48f, 0.16f), new Vector2(-0.09f, 0.82f)),
         ("Dark Malt", new Color(0.33f, 0.18f, 0.1f), new Vector2(0.55f, 1.05f)),
     };
@@ -94,7 +94,8 @@ public static partial class KitchenScene
         // ---- the open sack; the bag with the tied one, centred on its belly like the stove's ----
         var burlap = KitchenKit.Lit(Color.White, "Burlap", BurlapTexture());
         var open = kit.PropAt("SackOpen", OpenSack(), burlap, kit.OnCounter(MaltSackAt.X, MaltSackAt.Y), root);
-        kit.Shadow(open.Transform, SackMouth + 0.1f);
+        // The shadow stays with the place, not the open sack: the tied one stands on it too.
+        kit.Shadow(kit.Place("Sack Shadow", open.Transform.Position, root).Transform, SackMouth + 0.1f);
         SackInside(kit, open.Transform);
         station.sackOpen = open;
 

@@ -137,6 +137,8 @@ public static class MaltModels
         {
             new Vector2(r - w, h), new Vector2(r - w, 0.06f), new Vector2(r - w - 0.03f, w), new Vector2(0f, w),
         }, 28, name: "Sack Inside");
+        Lumpy(outside);
+        Lumpy(inside);
         MeshBuilder.ScaleTexCoords(outside, new Vector2(10f, 3f));
         MeshBuilder.ScaleTexCoords(inside, new Vector2(10f, 2f));
         return MeshBuilder.Combine(new[]
@@ -144,6 +146,22 @@ public static class MaltModels
             (MeshBuilder.Tint(outside, Color.White), Matrix4x4.Identity),
             (MeshBuilder.Tint(inside, new Color(BurlapInside.R / Burlap.R, BurlapInside.G / Burlap.G, BurlapInside.B / Burlap.B)), Matrix4x4.Identity),
         }, name: "Open Sack");
+    }
+
+    // Cloth is never round: a few soft bulges round the sack and up its side, none at its foot.
+    private static void Lumpy(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = v[i];
+            float r = FMath.Sqrt(p.X * p.X + p.Z * p.Z);
+            if (r < 1e-4f) continue;
+            float a = FMath.Atan2(p.Z, p.X);
+            float k = 1f + MathUtil.Clamp01(p.Y / 0.06f) * (0.045f * FMath.Sin(5f * a + 9f * p.Y) + 0.025f * FMath.Sin(11f * a - 3f));
+            v[i] = new Vector3(p.X * k, p.Y, p.Z * k);
+        }
+        mesh.MarkChanged();
     }
 
     /// <summary>The tied bag's body, centred on its belly (as the stove's bag is): from −r to about 1.6 r.</summary>

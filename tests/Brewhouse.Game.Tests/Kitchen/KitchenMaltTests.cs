@@ -105,6 +105,22 @@ public class KitchenMaltTests
         Assert.True(k.Stove.maltBag.Active);
         Assert.True(Vector3.Distance(k.Malt.maltBag.Transform.Position, stoveBag) < 1e-3f);
         Assert.False(k.Malt.maltParent.Object.IsLive());
+        h.Step();
+        Assert.Equal(0, sprites.sprites.ParticleCount); // the pile's sprites went with it
+    }
+
+    [Theory]
+    [InlineData(GameController.Station.sanitation, false)]
+    [InlineData(GameController.Station.prepMalt, false)]
+    [InlineData(GameController.Station.stove, true)]
+    public void Only_a_run_that_begins_at_the_stove_has_a_stand_in_switching_it_on(GameController.Station start, bool standIn)
+    {
+        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
+        h.LoadScene(KitchenScene.BuildIndex);
+        Assert.Equal(standIn, h.Runtime.Scenes.FindActive<StoveSceneStart>().Any());
+        h.StepSeconds(3f);
+        Assert.Equal(standIn, KitchenScene.LastBuilt!.Stove.IsStoving);
     }
 
     // The fastest pour a press can make (the whole screen's height: three a frame), from each tower,

@@ -219,8 +219,7 @@ public sealed class MaltPreperationStation : Behaviour
         if (cam is null) return null;
         var ray = cam.ScreenPointToRay(Runtime.Pointer.Position);
         if (!Physics.RayCast(ray, out var hit, PickDistance, maltMask)) return null;
-        var o = hit.Collider.Object;
-        return o.Find<MaltTower>() ?? o.FindInAncestors<MaltTower>();
+        return hit.Collider.Object.Find<MaltTower>();
     }
 
     private void Select(MaltTower tower)

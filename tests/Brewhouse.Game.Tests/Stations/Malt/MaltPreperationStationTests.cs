@@ -33,13 +33,34 @@ public class MaltPreperationStationTests
     }
 
     [Fact]
-    public void A_miss_does_nothing_a_hit_picks_and_for_a_second_then_for_good_no_other_tower_replaces_it()
+    public void A_miss_a_hover_or_a_collider_without_a_tower_picks_nothing_and_the_next_tap_on_a_tower_picks_it()
     {
         using var rig = new MaltRig();
         rig.Host.Tap(5f, 5f); // the corner: no tower
         rig.Host.Step(70);
         Assert.Equal(Step.pickMalt, rig.Station.CurrentStep);
         Assert.Null(rig.Station.SelectedTower);
+
+        // The pointer passing over a tower without a press picks nothing.
+        var over = rig.TowerOnScreen(0);
+        rig.Host.Move(over.X, over.Y);
+        rig.Host.Step(5);
+        Assert.Null(rig.Station.SelectedTower);
+
+        // A collider on the towers' layer that carries no tower is a miss too: no lock follows it.
+        var stray = rig.Screen(MaltRig.StrayPlace);
+        rig.Host.Tap(stray.X, stray.Y);
+        Assert.Null(rig.Station.SelectedTower);
+        rig.TapTower(1);
+        Assert.Same(rig.Towers[1], rig.Station.SelectedTower);
+        rig.Host.Step(61);
+        Assert.Equal(Step.dispenseMalt, rig.Station.CurrentStep);
+    }
+
+    [Fact]
+    public void Taps_in_the_second_after_a_pick_are_ignored_and_once_dispensing_no_other_tower_replaces_it()
+    {
+        using var rig = new MaltRig();
 
         rig.TapTower(0);
         var picked = rig.Towers[0];
@@ -205,13 +226,16 @@ public class MaltPreperationStationTests
         Assert.Equal(GameController.Station.prepMalt, rig.Controller.currentStation);
         rig.Stove.EndStoveStation();
 
-        // The bag leaves its parent and flies; the stove's own bag hides until it lands.
+        // The bag leaves its parent from where it stood and flies; the stove's own bag hides until it lands.
         Assert.True(rig.Host.StepUntil(() => rig.Bag.Transform.Parent is null, 200));
+        Assert.True(Vector3.Distance(rig.Bag.Transform.Position, MaltRig.BagPlace) < 0.3f, $"the bag jumped to {rig.Bag.Transform.Position}");
+        Assert.True(rig.Bag.Find<RigidBody>()!.IsKinematic);
         Assert.False(rig.StoveBag.Active);
         Assert.Equal(Vector3.One, rig.SackClosed.Transform.LocalScale);
         Assert.True(rig.Host.StepUntil(() => rig.Controller.currentStation == GameController.Station.stove, 200));
         float landedAt = rig.Runtime.Time.Time - closedAt;
-        Assert.InRange(landedAt, 1.5f, 1.65f);
+        // 0.05 s, the pop's second, then half a second of flight.
+        Assert.InRange(landedAt, 1.54f, 1.6f);
         Assert.True(rig.StoveBag.Active);
         Assert.False(rig.Bag.Active);
         Assert.True(Vector3.Distance(rig.Bag.Transform.Position, MaltRig.StoveBagPlace) < 1e-3f);

@@ -18,6 +18,10 @@ internal sealed class MaltRig : IDisposable
     public static readonly Vector3 BagPlace = new(0.3f, 0f, 0.8f);
     public static readonly Vector3 StoveBagPlace = new(-3f, 2f, 1f);
     public static readonly Vector3 SpawnCentre = new(0.3f, 1f, 0.8f);
+    /// <summary>The station's own object stands off the origin, so a child's local and world positions differ.</summary>
+    public static readonly Vector3 StationPlace = new(0.5f, 0.2f, -0.3f);
+    /// <summary>A collider on the towers' layer that belongs to no tower.</summary>
+    public static readonly Vector3 StrayPlace = new(0f, 1.2f, 2f);
 
     public readonly HeadlessHost Host;
     public GameController Controller = null!;
@@ -68,6 +72,7 @@ internal sealed class MaltRig : IDisposable
         floor.Add<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
         var root = new SceneObject("Malt");
+        root.Transform.Position = StationPlace;
         Station = root.Add<MaltPreperationStation>();
         Controller.maltPreperationStation = Station;
         Station.maltMask = LayerMask.Of(TowerLayer);
@@ -88,6 +93,10 @@ internal sealed class MaltRig : IDisposable
 
         Station.selectedMaltPosition = new SceneObject("DispensingSpot").Transform;
         Station.selectedMaltPosition.Position = DispensingSpot;
+
+        var stray = new SceneObject("Stray") { Layer = TowerLayer };
+        stray.Transform.Position = StrayPlace;
+        stray.Add<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
 
         Bag = new SceneObject("MaltBag");
         Bag.Transform.SetParent(root.Transform, false);

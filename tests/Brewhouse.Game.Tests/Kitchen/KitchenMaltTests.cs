@@ -92,6 +92,9 @@ public class KitchenMaltTests
         var sprites = k.Malt.Find<GrainSprites>()!;
         Assert.Equal(pieces.Count, sprites.Drawn);
         Assert.Equal(pieces.Count, sprites.sprites.ParticleCount);
+        // Every grain has landed once (its patter sounded), and the pour's rattle has stopped.
+        Assert.Equal(pieces.Count, sprites.Landed);
+        Assert.False(sprites.Pouring);
         Assert.True(k.Malt.sackOpen.Active);
         h.Tap(640f, 300f);
         Assert.True(k.Malt.sackClosed.Active);
@@ -141,6 +144,8 @@ public class KitchenMaltTests
         h.Step();
         h.Move(at.X, 0f); // three a frame
         Assert.True(h.StepUntil(() => k.Malt.DroppedCount == k.Malt.maltCount, 200));
+        h.Step();
+        Assert.True(k.Malt.Find<GrainSprites>()!.Pouring); // the rattle of the pour plays
         h.StepSeconds(2f);
         var outside = k.Malt.Pieces.Where(p => !InSack(k, p.Transform.Position)).Select(p => p.Transform.Position).ToList();
         Assert.True(outside.Count == 0, $"{outside.Count} of {k.Malt.maltCount} grains outside the sack: {string.Join(" ", outside.Take(5))}");

@@ -122,6 +122,12 @@ public static partial class KitchenScene
         sprites.pieces = station.maltParent;
         sprites.size = MaltGrainLength;
         sprites.sprites = kit.Emitter("Grain Sprites", root, EmitterPresets.Stuck with { MaxParticles = MaltPieceCount, Texture = GrainSprite() });
+
+        // Sounds: the rattle of the pour while grains keep coming, a patter as they land.
+        SoundCue.While(root, "Malt pour", k.Sounds.MaltRattle, () => sprites.Pouring, 0.5f);
+        var patter = SoundCue.Each(root, "Malt grains", k.Sounds.MaltGrain, () => sprites.Landed, volume: 0.45f);
+        patter.Player.MaxVoices = 8;
+        patter.Player.PitchVariation = 0.2f;
     }
 
     // Layer 0: the lever, posed by the lever amount. Layer 1: each piece knocks the spout's gate open

@@ -16,10 +16,22 @@ public sealed class GrainSprites : Behaviour
     public Transform pieces = null!;
     public float size = 0.06f;
 
+    /// <summary>A poured piece falling slower than this (units a second) has landed.</summary>
+    public const float LandedSpeed = 1.5f;
+    /// <summary>The pour counts as running this long after the last piece came out.</summary>
+    public const float PourLinger = 0.15f;
+
     private Particle[] _buffer = Array.Empty<Particle>();
+    private float _sinceNewPiece = float.PositiveInfinity;
 
     /// <summary>Pieces drawn last frame.</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Pieces that have come out of a spout and landed so far (for the sound of each).</summary>
+    public int Landed { get; private set; }
+
+    /// <summary>Pieces are still coming out of a spout.</summary>
+    public bool Pouring => _sinceNewPiece <= PourLinger;
 
     protected override void OnFrame()
     {
@@ -37,6 +49,12 @@ public sealed class GrainSprites : Behaviour
         {
             var o = pieces.Child(i).Object;
             if (!o.Active || o.Find<PouredGrain>() is not { poured: true } grain) continue;
+            if (!grain.landed && o.Find<RigidBody>() is { } rb && rb.Velocity.Y > -LandedSpeed && rb.Velocity.Y < LandedSpeed && grain.framesShown > 2)
+            {
+                grain.landed = true;
+                Landed++;
+            }
+            grain.framesShown++;
             _buffer[n++] = new Particle
             {
                 Position = o.Transform.Position,
@@ -47,6 +65,7 @@ public sealed class GrainSprites : Behaviour
             };
         }
         sprites.SetParticles(_buffer, n);
+        _sinceNewPiece = n > Drawn ? 0f : _sinceNewPiece + Time.FrameTime;
         Drawn = n;
     }
 }

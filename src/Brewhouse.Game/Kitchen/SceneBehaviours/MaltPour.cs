@@ -67,6 +67,9 @@ public sealed class PouredGrain : Behaviour
     public Color color = Color.White;
     /// <summary>Shown and placed under the spout (until then it waits out of sight).</summary>
     public bool poured;
+    /// <summary>Come to rest in the sack, or near it (counted once, for its sound).</summary>
+    public bool landed;
+    public int framesShown;
 
     protected override void OnFirstFrame()
     {

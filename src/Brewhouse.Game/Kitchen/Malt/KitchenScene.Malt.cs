@@ -1,4 +1,5 @@
-// The malt station, built in code (models in MaltModels, the pour in SceneBehaviours/MaltPour).
+// The malt station, built in code (models in MaltModels; the pour and the grains' sprites in
+// SceneBehaviours/MaltPour and GrainSprites).
 // Where things stand (world units, see KitchenLayout):
 //   - the station is centred at x = -3 on the counter top (y = 1.0); "right" below means right on
 //     screen, which is world -x (the station cameras look towards +z);
@@ -12,8 +13,8 @@
 // The pieces. The station spreads its hidden pieces over a disc 1.4 wide round its malt parent and
 // throws each straight down when it drops it. That parent waits inside the counter, out of sight; each
 // piece, on the frame it is shown, moves under the spout of the tower that pours (MaltPour) and falls
-// from there into the sack, in that tower's malt. The sack's inside is made of boxes (a floor and a
-// ring of walls), which the physics keeps fast small grains inside.
+// from there into the sack, in that tower's malt. The sack's inside is a floor and a ring of walls,
+// boxes far thicker than the cloth, so no grain crosses one in a physics step.
 //
 // Keeping the pieces cheap: they are drawn as sprites of one particle emitter that mirrors the
 // bodies (GrainSprites: one draw for the whole pile, not one per grain); they collide as small balls

@@ -102,7 +102,8 @@ public sealed class GameSession
     {
         if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
         Runtime.MakeCurrent();
-        _player?.Tick(Runtime);
+        // A paused game (its clock stopped) is paused for the built-in player too.
+        if (Runtime.Time.TimeScale > 0f) _player?.Tick(Runtime);
         Runtime.Frame(realSeconds, render);
         _frames++;
         ObserveStation();

@@ -61,10 +61,23 @@ public sealed class IngameUI : Behaviour
         if (active) RoutineHelper.DelayedCall(PopupSeconds, () => again(false));
     }
 
+    /// <summary>
+    /// The game is paused while its clock stands still (the window's pause sets the time scale to 0).
+    /// The slider's input runs per frame, not per second, so it must stop by itself then: a paused
+    /// game keeps its heat.
+    /// </summary>
+    public bool IsPaused => Time.TimeScale <= 0f;
+
     protected override void OnFrame()
     {
         if (!shouldCook) return;
         var pointer = Runtime.Pointer;
+        if (IsPaused)
+        {
+            // A hold let go during the pause ends there; the value waits for the game to run again.
+            if (pointer.Released) mDown = false;
+            return;
+        }
         if (pointer.Pressed)
         {
             mDown = true;

@@ -12,7 +12,8 @@ internal readonly record struct WindowRunResult(double FpsMedian, double FpsP5, 
 /// <summary>
 /// The native window: opens it, feeds mouse input to the runtime's pointer, steps frames through the
 /// caller's frame function (which runs the runtime's frame with our renderer at its place), and
-/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc) and the closing screenshot.
+/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc, focus loss; Resume and Quit) and the
+/// closing screenshot.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -28,7 +29,9 @@ internal sealed class GameWindow : IDisposable
     private UiRenderer? _ui;
     private bool _open;
     private bool _paused;
+    private bool _hadFocus;
     private float _timeScaleBeforePause = 1f;
+    private readonly PauseMenu _menu = new();
     private Vector2 _lastPointer = new(float.NaN);
     private long _frame;
 
@@ -36,6 +39,15 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(TextWriter? errors = null) => _errors = errors ?? Console.Error;
 
     public string? FontName => _ui?.FontName;
+
+    /// <summary>
+    /// Pause when the window loses the focus or is minimised (a person's game). Scripted runs turn it
+    /// off: the built-in player needs no focus, and a run that should end on its own must not wait.
+    /// </summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
+    public bool Paused => _paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
 
     /// <summary>Opens the window; a one-line reason when that is not possible (no display).</summary>
@@ -104,7 +116,7 @@ internal sealed class GameWindow : IDisposable
             }
 
             long start = Stopwatch.GetTimestamp();
-            HandleKeys(runtime);
+            HandleInput(runtime);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             runtime.Screen.Width = Math.Max(1, w);
             runtime.Screen.Height = Math.Max(1, h);
@@ -117,7 +129,7 @@ internal sealed class GameWindow : IDisposable
             bool rendered = false;
             frame(dt, () => { Render(runtime); rendered = true; });
             if (!rendered) Render(runtime);
-            if (_paused) _ui!.DrawOverlay(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), "Paused", "Esc to carry on");
+            if (_paused) DrawPauseMenu();
 
             bool last = shouldStop();
             if (last && screenshotPath is not null) shotError = SaveScreenshot(screenshotPath);
@@ -154,12 +166,51 @@ internal sealed class GameWindow : IDisposable
         _ui!.Draw(runtime, w, h);
     }
 
-    private void HandleKeys(Runtime runtime)
+    private void DrawPauseMenu()
+    {
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, "Paused", "Esc to carry on \u2022 Q to quit",
+            PauseMenu.Layout(sw, sh), PauseMenu.Labels, _menu.Focused, _menu.Pressed);
+    }
+
+    private void HandleInput(Runtime runtime)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(runtime, !_paused);
+            return;
+        }
+
+        // Only a loss counts: a window that never had the focus (no window manager) plays on.
+        bool focused = Raylib.IsWindowFocused();
+        bool lost = (_hadFocus && !focused) || Raylib.IsWindowMinimized();
+        _hadFocus = focused;
+
+        if (!_paused)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (PauseOnFocusLoss && lost)) SetPaused(runtime, true);
+            return;
+        }
+
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool tab = Raylib.IsKeyPressed(KeyboardKey.Tab);
+        var input = new PauseInput(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
+            Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
+            Previous: Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Up) || (tab && shift),
+            Next: Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Down) || (tab && !shift),
+            QuitKey: Raylib.IsKeyPressed(KeyboardKey.Q));
+        switch (_menu.Update(input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            case PauseChoice.Resume: SetPaused(runtime, false); break;
+            // The game's own way out: the session sees it and the run ends after this frame.
+            case PauseChoice.Quit: runtime.Quit(); break;
+        }
     }
 
     private void SetPaused(Runtime runtime, bool paused)
@@ -168,6 +219,7 @@ internal sealed class GameWindow : IDisposable
         _paused = paused;
         if (paused)
         {
+            _menu.Open();
             _timeScaleBeforePause = runtime.Time.TimeScale;
             runtime.Time.TimeScale = 0f;
         }

@@ -21,14 +21,29 @@ public static class WindowHost
             errors.WriteLine(error);
             return 1;
         }
+        window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();
-        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), () => session.ShouldStop, options.ScreenshotPath);
+        // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
+        bool guarded = options.Autoplay && options.MaxSeconds is null;
+        bool gaveUp = false;
+        bool ShouldStop()
+        {
+            if (session.ShouldStop) return true;
+            gaveUp = guarded && session.Runtime.Time.Time >= Program.AutoplayTimeLimitSeconds;
+            return gaveUp;
+        }
+        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);
+            return 1;
+        }
+        if (gaveUp)
+        {
+            errors.WriteLine(Program.GaveUpMessage);
             return 1;
         }
         return 0;

@@ -62,7 +62,8 @@ public sealed class GameSession
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;
 
-    public bool ShouldStop => _stop;
+    /// <summary>Whether the run is over: a stop rule was met, or the game asked to quit.</summary>
+    public bool ShouldStop => _stop || Runtime.QuitRequested;
 
     public void RequestStop() => _stop = true;
 

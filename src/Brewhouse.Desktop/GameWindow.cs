@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Brewhouse.Desktop.Rendering;
 using Brewhouse.Engine;
+using Brewhouse.Game;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;
@@ -32,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private bool _hadFocus;
     private float _timeScaleBeforePause = 1f;
     private readonly PauseMenu _menu = new();
+    private bool _hand, _grabbing;
     private Vector2 _lastPointer = new(float.NaN);
     private long _frame;
 
@@ -130,6 +132,7 @@ internal sealed class GameWindow : IDisposable
             frame(dt, () => { Render(runtime); rendered = true; });
             if (!rendered) Render(runtime);
             if (_paused) DrawPauseMenu();
+            UpdateCursor(runtime);
 
             bool last = shouldStop();
             if (last && screenshotPath is not null) shotError = SaveScreenshot(screenshotPath);
@@ -165,6 +168,31 @@ internal sealed class GameWindow : IDisposable
         _scene!.Draw(runtime, w, h, _frame);
         _ui!.Draw(runtime, w, h);
     }
+
+    // A hand over what the player can tap or drag now (the game's own picking rules answer, see
+    // IPointerTarget), the arrow elsewhere. A drag begun on a target keeps the hand until it ends.
+    private void UpdateCursor(Runtime runtime)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool hand;
+        if (_paused)
+        {
+            _grabbing = false;
+            hand = _menu.Hovered >= 0;
+        }
+        else
+        {
+            if (!down) _grabbing = false;
+            hand = _grabbing || PointerTargets.WantsPointerAt(runtime, runtime.Pointer.Position);
+            if (hand && down) _grabbing = true;
+        }
+        if (hand == _hand) return;
+        _hand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>Whether the cursor shows the hand (something under it takes the pointer).</summary>
+    public bool CursorIsHand => _hand;
 
     private void DrawPauseMenu()
     {

@@ -21,6 +21,22 @@ public static partial class KitchenScene
     /// <summary>Layer of the sanitation equipment: what the soap and the water collide with.</summary>
     public const int SanitationEquipmentLayer = 8;
 
+    /// <summary>
+    /// Layer of the grip volumes on the tools the player takes (the soap bottle, both hose guns): trigger
+    /// boxes round each tool that only the cursor's pick rays see, never particles or bodies.
+    /// </summary>
+    public const int ToolGripLayer = 14;
+
+    /// <summary>A grip volume round a tool, in the tool's own frame.</summary>
+    internal static void GripVolume(SceneObject tool, Vector3 center, Vector3 size)
+    {
+        var box = tool.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = center;
+        box.Size = size;
+        tool.Layer = ToolGripLayer;
+    }
+
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
     public const float SanitationSensitivity = 45f;
 
@@ -81,6 +97,8 @@ public static partial class KitchenScene
         follow.target = soap.Transform;
         follow.Transform.SetPositionAndRotation(soap.Transform.Position, soap.Transform.Rotation);
         SprayBottleModel(bottle.Transform, rt);
+        // Round the body and the head; the model hangs upside down in this frame (see the model).
+        GripVolume(bottle, new Vector3(0f, 0.235f, 0.08f), new Vector3(0.26f, 0.52f, 0.32f));
 
         var soapFxObj = new SceneObject("Soap Spray", rt);
         soapFxObj.Transform.SetParent(bottle.Transform, false);
@@ -159,6 +177,7 @@ public static partial class KitchenScene
         nozzle.Transform.Position = hoseTarget.Position;
         nozzle.Transform.Rotation = HoseNozzle.LookRotation(Vector3.Normalize(hoseAimTarget.Position - hoseTarget.Position));
         NozzleModel(nozzle.Transform, rt);
+        GripVolume(nozzle, new Vector3(0f, -0.04f, -0.175f), new Vector3(0.14f, 0.26f, 0.58f));
         BuildHoseTube(root, nozzle.Transform, rt);
 
         var waterObj = new SceneObject("Water Jet", rt);
@@ -246,6 +265,7 @@ public static partial class KitchenScene
         station.waterFX = waterFX;
         station.SparkleFX = sparkle;
         station.equipmentToSanitize = pieces.ToArray();
+        station.gripMask = LayerMask.Of(ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
         if (k.Controller is not null) k.Controller.sanitizationStation = station;
         k.Sanitation = station;

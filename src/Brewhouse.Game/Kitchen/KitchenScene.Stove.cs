@@ -261,6 +261,8 @@ public static partial class KitchenScene
             KitchenProps.Prop("Grip", MeshBuilder.Box(new Vector3(0.05f, 0.15f, 0.06f)), green, gun.Transform, new Vector3(0f, -0.08f, 0.03f), rt);
             var tip = KitchenProps.Prop("Nozzle", MeshBuilder.Cylinder(0.02f, 0.05f, 12), Lit(KitchenProps.Brass, "Nozzle"), gun.Transform, new Vector3(0f, 0f, -0.26f), rt);
             tip.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
+            GripVolume(gun, new Vector3(0f, -0.04f, -0.12f), new Vector3(0.11f, 0.24f, 0.44f));
+            stove.gripMask = LayerMask.Of(ToolGripLayer);
 
             // The hose itself: from under the gun's grip, in a sag, back to a tap on the wall.
             var rubber = Lit(new Color(0.3f, 0.52f, 0.36f), "Hose");

@@ -34,6 +34,7 @@ internal sealed class GameWindow : IDisposable
     private float _timeScaleBeforePause = 1f;
     private readonly PauseMenu _menu = new();
     private bool _hand, _grabbing;
+    private UserSettings? _settings;
     private Vector2 _lastPointer = new(float.NaN);
     private long _frame;
 
@@ -52,8 +53,12 @@ internal sealed class GameWindow : IDisposable
     public bool Paused => _paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
 
-    /// <summary>Opens the window; a one-line reason when that is not possible (no display).</summary>
-    public string? Open(int width = 1280, int height = 720, string title = "Brewhouse")
+    /// <summary>
+    /// Opens the window; a one-line reason when that is not possible (no display). With
+    /// <paramref name="settings"/> the window opens where and as it was left (kept on a screen), and
+    /// keeps those settings up to date while it runs.
+    /// </summary>
+    public string? Open(int width = 1280, int height = 720, string title = "Brewhouse", UserSettings? settings = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -62,9 +67,11 @@ internal sealed class GameWindow : IDisposable
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
+        if (settings is not null) Restore(settings);
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
         {
@@ -83,6 +90,35 @@ internal sealed class GameWindow : IDisposable
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
         return null;
+    }
+
+    private void Restore(UserSettings s)
+    {
+        _settings = s;
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (x, y, w, h) = WindowPlacement.Place(s, monitors);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (x is int px && y is int py) Raylib.SetWindowPosition(px, py);
+        if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The placement to come back to: the windowed one, also while fullscreen.
+    private void RememberWindow()
+    {
+        if (_settings is null) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _settings.Fullscreen = full;
+        if (full || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        _settings.WindowX = (int)p.X;
+        _settings.WindowY = (int)p.Y;
+        _settings.WindowWidth = Math.Clamp(Raylib.GetScreenWidth(), UserSettings.MinWidth, UserSettings.MaxSize);
+        _settings.WindowHeight = Math.Clamp(Raylib.GetScreenHeight(), UserSettings.MinHeight, UserSettings.MaxSize);
     }
 
     /// <summary>Whether edges are smoothed by 4× multisampling (on a GPU; not on a software rasteriser, unless BREWHOUSE_MSAA=1).</summary>
@@ -133,6 +169,7 @@ internal sealed class GameWindow : IDisposable
             if (!rendered) Render(runtime);
             if (_paused) DrawPauseMenu();
             UpdateCursor(runtime);
+            RememberWindow();
 
             bool last = shouldStop();
             if (last && screenshotPath is not null) shotError = SaveScreenshot(screenshotPath);

@@ -14,8 +14,11 @@ public static class WindowHost
 
     public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
+        // A scripted run (autoplay) stays independent of the player's remembered settings.
+        var store = options.Autoplay ? null : SettingsStore.ForUser(errors);
+        var settings = store?.Load();
         using var window = new GameWindow(errors);
-        var error = window.Open();
+        var error = window.Open(settings: settings);
         if (error is not null)
         {
             errors.WriteLine(error);
@@ -36,6 +39,7 @@ public static class WindowHost
         }
         var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
+        if (settings is not null) store!.SaveIfChanged(settings);
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);

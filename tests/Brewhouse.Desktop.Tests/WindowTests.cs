@@ -35,6 +35,9 @@ public class WindowTests
                 RedirectStandardError = true,
                 WorkingDirectory = dir.FullName,
             };
+            // The player's own settings stay out of it: a folder of the test's own.
+            var config = Path.Combine(dir.FullName, "config");
+            psi.Environment[SettingsStore.DirectoryVariable] = config;
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brewhouse.dll"), "--max-seconds", "2", "--screenshot", shot })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -50,6 +53,11 @@ public class WindowTests
             var colours = DistinctColours(shot, out int w, out int h);
             Assert.Equal((1280, 720), (w, h));
             Assert.True(colours >= 40, $"the screenshot looks blank: {colours} distinct colours");
+
+            // The window was remembered for the next run.
+            var saved = new SettingsStore(config, TextWriter.Null).Load();
+            Assert.Equal((1280, 720, false), (saved.WindowWidth, saved.WindowHeight, saved.Fullscreen));
+            Assert.NotNull(saved.WindowX);
         }
         finally { dir.Delete(recursive: true); }
     }

@@ -71,6 +71,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
+        SetIcon();
         if (settings is not null) Restore(settings);
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
@@ -90,6 +91,25 @@ internal sealed class GameWindow : IDisposable
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
         return null;
+    }
+
+    // The lit progress badge (an amber disc with a drop of beer) is the game's face in the task bar.
+    private static unsafe void SetIcon()
+    {
+        var icon = Brewhouse.Game.HudArt.IconOn.Texture;
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // Both keep row 0 at the top; the window system copies the pixels.
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     private void Restore(UserSettings s)

@@ -72,6 +72,8 @@ public class WindowTests
         using var window = new GameWindow(errors);
         var error = window.Open(1280, 720, "Brewhouse test");
         Assert.Null(error);
+        // The font shipped with the build, not whatever the machine has installed.
+        Assert.Equal("DejaVuSans-Bold.ttf", window.FontName);
         try
         {
             var rt = new Runtime(1);

@@ -18,18 +18,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Glyphs are rasterised this large and scaled down, so text stays crisp at any window size.</summary>
     private const int FontAtlasSize = 96;
 
-    private static readonly string[] FontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "C:/Windows/Fonts/segoeuib.ttf",
-    };
+    /// <summary>The UI font, shipped in the build output next to its licence.</summary>
+    public static readonly string FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     private readonly GpuResources _gpu;
     private readonly Font _font;
@@ -39,8 +29,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        var path = FontCandidates.FirstOrDefault(File.Exists);
-        if (path is not null)
+        var path = FontPath;
+        if (File.Exists(path))
         {
             // Latin-1 plus the few symbols a HUD reaches for.
             var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
@@ -56,6 +46,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 return;
             }
         }
+        // Only a broken install lacks it; the text still shows, in raylib's small built-in font.
         _font = Raylib.GetFontDefault();
         FontName = "raylib default";
     }

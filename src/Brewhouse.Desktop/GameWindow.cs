@@ -18,6 +18,9 @@ internal readonly record struct WindowRunResult(double FpsMedian, double FpsP5, 
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
+    /// <summary>What <see cref="Open"/> says where there is no display (the host adds how to run without one).</summary>
+    public const string NoDisplay = "no display to open a window on (DISPLAY is not set)";
+
     /// <summary>Longest frame the game is allowed to see: after a stall it carries on instead of jumping.</summary>
     public const float MaxFrameTime = 0.1f;
 
@@ -62,7 +65,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display to open a window on (DISPLAY is not set); use --headless";
+            return NoDisplay;
 
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);

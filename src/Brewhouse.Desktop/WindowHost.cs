@@ -21,6 +21,8 @@ public static class WindowHost
         var error = window.Open(settings: settings);
         if (error is not null)
         {
+            if (error == GameWindow.NoDisplay)
+                error += $"; without a window run: {CommandLine.HeadlessCommand(options, CommandLine.Launcher())}";
             errors.WriteLine(error);
             return 1;
         }

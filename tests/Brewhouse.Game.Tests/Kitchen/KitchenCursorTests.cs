@@ -93,7 +93,7 @@ public class KitchenCursorTests
         k.PotContents.waterLevelAmount = 0f;
         stove.currentStep = Step.fillWater;
         h.StepSeconds(3f);
-        var gun = GripOf(h, "HoseGun");
+        var gun = GripOf(h, "StoveHose Gun");
         Assert.True(AutoPlayer.OnScreen(h.Runtime, gun));
         Assert.True(Hand(h, gun));
         Assert.False(Hand(h, knob));

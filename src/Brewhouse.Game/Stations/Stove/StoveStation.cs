@@ -125,7 +125,7 @@ public sealed class StoveStation : Behaviour, IPointerTarget
         hoseStartLocalRotation = hose.Transform.LocalEulerDegrees;
         waterFX.EmissionEnabled = false;
 
-        gc = StoveLookup.Controller(this)!;
+        gc = GameController.Instance!;
         beerMaterial = beerPlane.Find<Renderer>()!.Material!;
         bagStartPos = maltBag.Transform.Position;
 

@@ -12,11 +12,18 @@ public static class WindowHost
 {
     public static int Run(RunOptions options) => Run(options, Console.Out, Console.Error);
 
+    /// <summary>
+    /// Where a run keeps the player's settings: the user's file, except in a scripted run (autoplay;
+    /// a headless run never gets here), which must not depend on it or change it.
+    /// </summary>
+    internal static SettingsStore? SettingsStoreFor(RunOptions options, TextWriter errors, Func<string, string?>? env = null) =>
+        options.Autoplay || options.Headless ? null : SettingsStore.ForUser(errors, env);
+
     public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
-        // A scripted run (autoplay) stays independent of the player's remembered settings.
-        var store = options.Autoplay ? null : SettingsStore.ForUser(errors);
-        var settings = store?.Load();
+        var store = SettingsStoreFor(options, errors);
+        // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
+        var settings = store?.Load() ?? new UserSettings();
         using var window = new GameWindow(errors);
         var error = window.Open(settings: settings);
         if (error is not null)
@@ -41,7 +48,7 @@ public static class WindowHost
         }
         var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
-        if (settings is not null) store!.SaveIfChanged(settings);
+        store?.SaveIfChanged(settings);
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);

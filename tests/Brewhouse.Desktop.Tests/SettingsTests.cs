@@ -98,6 +98,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(expected, SettingsStore.UserDirectory(k => env.GetValueOrDefault(k)));
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]   // the built-in player's runs leave the player's file alone
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void Only_a_run_a_person_plays_reads_and_writes_the_settings(bool autoplay, bool headless, bool uses)
+    {
+        var store = WindowHost.SettingsStoreFor(new Game.RunOptions { Autoplay = autoplay, Headless = headless, MaxSeconds = 1 }, _warnings,
+            k => k == SettingsStore.DirectoryVariable ? _dir.FullName : null);
+        Assert.Equal(uses, store is not null);
+        if (store is not null) Assert.Equal(_dir.FullName, store.Directory);
+    }
+
     private static readonly MonitorArea Main = new(0, 0, 1920, 1080);
     private static readonly MonitorArea Left = new(-1280, 200, 1280, 1024);
 

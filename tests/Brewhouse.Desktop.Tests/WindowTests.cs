@@ -124,6 +124,56 @@ public class WindowTests
         }
     }
 
+    // The end screen in the real window: Quit, clicked, ends the run after that frame and the closing
+    // screenshot shows the card with both buttons.
+    [DisplayFact]
+    public void Quit_on_the_end_screen_ends_the_windowed_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("brewhouse-quit-");
+        using var window = new GameWindow(TextWriter.Null);
+        Assert.Null(window.Open(1280, 720, "Brewhouse quit test"));
+        window.PauseOnFocusLoss = false;
+        try
+        {
+            var session = new GameSession(new RunOptions(), TextWriter.Null);
+            session.Start();
+            var rt = session.Runtime;
+            int frames = 0;
+            Vector2 quit = default;
+            void Frame(float dt, Action render)
+            {
+                if (frames == 3) KitchenScene.LastBuilt!.Controller.EndGame();
+                if (frames == 10) { quit = KitchenScene.LastBuilt!.QuitButton.Find<UiElement>()!.ScreenRect.Center; rt.Pointer.Press(quit); }
+                if (frames == 11) rt.Pointer.Release(quit);
+                session.Frame(dt, render);
+                frames++;
+            }
+            var shot = Path.Combine(dir.FullName, "end.png");
+            var result = window.Run(rt, Frame, () => session.ShouldStop || frames > 300, shot);
+            Assert.True(session.ShouldStop, "Quit did not end the run");
+            Assert.Equal(12, frames);
+            Assert.Null(result.ScreenshotError);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                var k = KitchenScene.LastBuilt!;
+                Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(img, (int)p.X, img.Height - 1 - (int)p.Y);
+                // Retry's amber face and Quit's quieter one, side by side.
+                var retry = At(k.RetryButton.Find<UiElement>()!.ScreenRect.Center + new Vector2(-80, 0));
+                var quitFace = At(quit + new Vector2(-80, 0));
+                Assert.True(retry.R > 200 && retry.G > 130 && retry.B < 110, $"Retry shows {retry}");
+                Assert.True(quitFace.R is > 110 and < 200 && Math.Abs(quitFace.R - quitFace.B) < 90, $"Quit shows {quitFace}");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            window.Dispose();
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static void AssertNear(Raylib_cs.Color expected, Raylib_cs.Color actual, string what)
     {
         bool near = Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6;

@@ -243,7 +243,10 @@ internal sealed class GameWindow : IDisposable
         else
         {
             if (!down) _grabbing = false;
-            hand = _grabbing || PointerTargets.WantsPointerAt(runtime, runtime.Pointer.Position);
+            // The real mouse, not the game's pointer: a built-in player may be driving that one.
+            var m = Raylib.GetMousePosition();
+            var at = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+            hand = _grabbing || PointerTargets.WantsPointerAt(runtime, at);
             if (hand && down) _grabbing = true;
         }
         if (hand == _hand) return;

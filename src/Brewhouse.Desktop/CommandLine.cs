@@ -194,7 +194,7 @@ public static class CommandLine
             dir = Path.GetDirectoryName(dir);
         }
         if (string.IsNullOrEmpty(dir)) return "no folder to put it in";
-        var probe = Path.Combine(dir, $".brewhouse-write-test-{Environment.ProcessId}");
+        var probe = Path.Combine(dir, $".brewhouse-write-test-{Guid.NewGuid():N}");
         try
         {
             using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }

@@ -42,8 +42,6 @@ public sealed class UserSettings
         return null;
     }
 
-    public UserSettings Copy() => (UserSettings)MemberwiseClone();
-
     internal static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,

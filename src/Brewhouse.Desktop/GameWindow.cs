@@ -13,8 +13,8 @@ internal readonly record struct WindowRunResult(double FpsMedian, double FpsP5, 
 /// <summary>
 /// The native window: opens it, feeds mouse input to the runtime's pointer, steps frames through the
 /// caller's frame function (which runs the runtime's frame with our renderer at its place), and
-/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc, focus loss; Resume and Quit) and the
-/// closing screenshot.
+/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc, focus loss; Resume and Quit), the
+/// sound (M mutes, − and + step the volume), the hand cursor and the closing screenshot.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -31,6 +31,7 @@ internal sealed class GameWindow : IDisposable
     private GpuResources? _gpu;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private AudioOutput? _audio;
     private bool _open;
     private bool _paused;
     private bool _hadFocus;
@@ -93,6 +94,7 @@ internal sealed class GameWindow : IDisposable
         _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
+        _audio = AudioOutput.Open();
         return null;
     }
 
@@ -130,10 +132,12 @@ internal sealed class GameWindow : IDisposable
         if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    // The placement to come back to: the windowed one, also while fullscreen.
-    private void RememberWindow()
+    // The placement to come back to (the windowed one, also while fullscreen) and the sound's levels.
+    private void RememberSettings(Runtime runtime)
     {
         if (_settings is null) return;
+        _settings.Volume = runtime.Audio.Levels.Volume;
+        _settings.Muted = runtime.Audio.Levels.Muted;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         _settings.Fullscreen = full;
         if (full || Raylib.IsWindowMinimized()) return;
@@ -155,6 +159,12 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) throw new InvalidOperationException("Open the window first.");
         runtime.Time.MaxFrameTime = MaxFrameTime;
+        if (_settings is not null)
+        {
+            // The remembered levels; RememberSettings keeps them up to date from then on.
+            runtime.Audio.Levels.Volume = _settings.Volume;
+            runtime.Audio.Levels.Muted = _settings.Muted;
+        }
         var clock = Stopwatch.StartNew();
         var work = new List<double>();
         var all = new List<double>();
@@ -190,9 +200,10 @@ internal sealed class GameWindow : IDisposable
             bool rendered = false;
             frame(dt, () => { Render(runtime); rendered = true; });
             if (!rendered) Render(runtime);
+            _audio?.Pump(runtime);
             if (_paused) DrawPauseMenu();
             UpdateCursor(runtime);
-            RememberWindow();
+            RememberSettings(runtime);
 
             bool last = shouldStop();
             if (last && screenshotPath is not null) shotError = SaveScreenshot(screenshotPath);
@@ -273,6 +284,8 @@ internal sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
             return;
         }
+        // The sound's keys work paused or not; the pause overlay uses none of them.
+        AudioKeys.Handle(runtime.Audio.Levels);
 
         // Only a loss counts: a window that never had the focus (no window manager) plays on.
         bool focused = Raylib.IsWindowFocused();
@@ -351,6 +364,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
         _ui?.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;

@@ -1,3 +1,4 @@
+using Brewhouse.Engine;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -23,8 +24,8 @@ public sealed class UserSettings
 
     public bool Fullscreen { get; set; }
 
-    /// <summary>Master volume, 0 (silent) to 1 (full).</summary>
-    public float Volume { get; set; } = 1f;
+    /// <summary>Master volume, 0 (silent) to 1 (full); the sound's own default until the player changes it.</summary>
+    public float Volume { get; set; } = new AudioLevels().Volume;
 
     public bool Muted { get; set; }
 

@@ -66,6 +66,21 @@ public class PauseMenuTests
         Assert.Equal(expected, last);
     }
 
+    [Fact]
+    public void The_focus_moves_between_the_two_buttons_and_opening_puts_it_back_on_resume()
+    {
+        var menu = new PauseMenu();
+        menu.Open();
+        foreach (var (input, focus) in new[] { (new PauseInput(Away, false, false, Previous: true), 1), (new PauseInput(Away, false, false, Previous: true), 0),
+                     (new PauseInput(Away, false, false, Next: true), 1) })
+        {
+            Assert.Equal(PauseChoice.None, menu.Update(input, W, H));
+            Assert.Equal(focus, menu.Focused);
+        }
+        menu.Open();
+        Assert.Equal(0, menu.Focused);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(320, 200)]

@@ -76,6 +76,31 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(Warnings);
     }
 
+    // The edges of what the window itself allows are good values, not a bad file.
+    [Theory]
+    [InlineData("{\"windowWidth\": 320, \"windowHeight\": 200, \"volume\": 0}")]
+    [InlineData("{\"windowWidth\": 16384, \"windowHeight\": 16384, \"volume\": 1, \"muted\": true}")]
+    [InlineData("{\"windowX\": -1048576, \"windowY\": 1048576, \"fullscreen\": true}")]
+    [InlineData("{\"volume\": 0.5, \"somethingNewer\": [1, 2]}")]   // a later version's extra keys
+    public void Values_at_the_edges_of_their_range_are_kept(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);
+        var store = Store();
+        var s = store.Load();
+        Assert.Empty(Warnings);
+        Assert.NotEqual(new UserSettings().ToJson(), s.ToJson());
+        Assert.Null(s.Problem());
+    }
+
+    [Fact]
+    public void The_first_save_makes_the_folder()
+    {
+        var store = new SettingsStore(Path.Combine(_dir.FullName, "config", "brewhouse"), _warnings);
+        Assert.True(store.SaveIfChanged(new UserSettings { Muted = true }));
+        Assert.True(new SettingsStore(store.Directory, _warnings).Load().Muted);
+        Assert.Empty(Warnings);
+    }
+
     [Fact]
     public void Saving_where_nothing_can_be_written_warns_once_and_carries_on()
     {

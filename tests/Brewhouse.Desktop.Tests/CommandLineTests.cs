@@ -11,6 +11,7 @@ public class CommandLineTests
         var r = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal(new RunOptions(), r.Options);
         Assert.False(r.Options!.Headless);
+        Assert.False(r.ShowHelp);
     }
 
     [Fact]
@@ -60,6 +61,7 @@ public class CommandLineTests
         var r = CommandLine.Parse(line.Split(' '));
         Assert.Null(r.Options);
         Assert.Equal(2, r.ExitCode);
+        Assert.False(r.ShowHelp);
         Assert.StartsWith(option, r.Error);
         Assert.DoesNotContain('\n', r.Error!);
     }
@@ -96,8 +98,7 @@ public class CommandLineTests
     [InlineData("stray\nword", null, "stray")]
     public void A_value_with_a_line_break_still_gives_exactly_one_line(string first, string? second, string option)
     {
-        static string Unescape(string s) => s.Replace("\\r", "\r").Replace("\\n", "\n").Replace("\\u2028", "\u2028");
-        var args = second is null ? new[] { Unescape(first) } : new[] { first, Unescape(second) };
+        var args = second is null ? new[] { first } : new[] { first, second };
         var r = CommandLine.Parse(args);
         Assert.Equal(2, r.ExitCode);
         Assert.StartsWith(option, r.Error);
@@ -105,6 +106,8 @@ public class CommandLineTests
         Assert.DoesNotContain('\r', r.Error!);
         Assert.DoesNotContain('\u2028', r.Error!);
         Assert.Single(r.Error!.Split(new[] { "\r\n", "\n", "\r", "\u2028", "\u2029" }, StringSplitOptions.None));
+        // The break still shows, escaped, so the user sees what was typed.
+        Assert.Contains((second ?? first).Replace("\r", "\\r").Replace("\n", "\\n").Replace("\u2028", "\\u2028"), r.Error);
     }
 
     // Where there is no display the game names a whole command that runs without one.

@@ -30,6 +30,8 @@ public sealed class BottlingPlayer : IStagePlayer
     private float _stroked;
     private int _waitFrames;
     private Vector3 _capperRest;
+    private readonly ScreenSettle _settle = new();
+    private bool _looked;
 
     public bool Handles(Runtime rt)
     {
@@ -49,6 +51,8 @@ public sealed class BottlingPlayer : IStagePlayer
         _stroked = 0f;
         _waitFrames = 0;
         _capperRest = station.bottleCapper.Transform.Position;
+        _settle.Reset();
+        _looked = false;
     }
 
     public void Act(AutoPlayer player, Runtime rt)
@@ -87,6 +91,8 @@ public sealed class BottlingPlayer : IStagePlayer
 
         if (!_held)
         {
+            // Wait for the camera to arrive before reaching for the siphon.
+            if (!_looked && !(_looked = _settle.Settled(rt, bottle))) { player.Idle(1); return; }
             if (AutoPlayer.ScreenOf(rt, tip + new Vector3(0f, 0.2f, 0f)) is not { } grab) { player.Idle(1); return; }
             Grab(player, rt, grab);
             return;

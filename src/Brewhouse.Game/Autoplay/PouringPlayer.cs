@@ -25,6 +25,7 @@ public sealed class PouringPlayer : IStagePlayer
     private Vector3 _lastBottle;
     private int _stillFrames;
     private int _nudgeWait;
+    private readonly ScreenSettle _settle = new();
 
     public bool Handles(Runtime rt)
     {
@@ -37,6 +38,7 @@ public sealed class PouringPlayer : IStagePlayer
             _mode = Mode.Lift;
             _held = false;
             _stillFrames = 0;
+            _settle.Reset();
         }
         return _mode != Mode.Done || _held;
     }
@@ -57,6 +59,7 @@ public sealed class PouringPlayer : IStagePlayer
 
         if (!_held)
         {
+            if (_mode == Mode.Lift && !_settle.Settled(rt, bottle)) { player.Idle(1); return; }
             if (AutoPlayer.ScreenOf(rt, bottle) is not { } grab) { player.Idle(1); return; }
             _pointer = grab;
             player.Press(_pointer);
@@ -115,5 +118,31 @@ public sealed class PouringPlayer : IStagePlayer
             n++;
         }
         return n == 0 ? null : sum / n;
+    }
+}
+
+/// <summary>Whether a point has stopped moving on screen (the camera has arrived): a person waits for that.</summary>
+internal sealed class ScreenSettle
+{
+    public const int Frames = 8;
+    public const float Pixels = 0.6f;
+
+    private Vector2? _last;
+    private int _still;
+
+    public void Reset()
+    {
+        _last = null;
+        _still = 0;
+    }
+
+    /// <summary>Call once per looked-at frame; true once the point has held still for <see cref="Frames"/> frames.</summary>
+    public bool Settled(Runtime rt, Vector3 world)
+    {
+        var now = AutoPlayer.ScreenOf(rt, world);
+        if (now is null) { Reset(); return false; }
+        _still = _last is { } l && Vector2.Distance(l, now.Value) < Pixels ? _still + 1 : 0;
+        _last = now;
+        return _still >= Frames;
     }
 }

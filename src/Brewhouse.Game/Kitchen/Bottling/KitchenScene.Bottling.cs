@@ -167,7 +167,7 @@ public static partial class KitchenScene
             station.capperAnim = anim;
 
             var marker = new SceneObject("CapperStartPosition", rt);
-            marker.Transform.Position = At(0.42f, 1.98f);
+            marker.Transform.Position = At(0.42f, 1.86f);
             station.capperStartPosition = marker.Transform;
 
             var seat = BottlingModels.Child(bottle, "CapperSeat", new Vector3(0f, BottlingModels.BottleHeight + 0.02f, 0f), rt);

@@ -43,6 +43,15 @@ public static partial class KitchenScene
             k.Pouring = station;
             if (k.Controller is not null) k.Controller.pouringStation = station;
 
+            // The lifted bottle swings well above the glass: this camera looks a little higher than
+            // the others, so the bottle stays clear of the progress bar.
+            if (k.CameraAnchors.TryGetValue(Here, out var anchor))
+            {
+                var centre = KitchenLayout.StationCentre(Here) + new Vector3(0f, 0.22f, 0f);
+                anchor.Position = centre + KitchenLayout.CameraOffset;
+                anchor.Rotation = KitchenLayout.LookRotation(centre + KitchenLayout.CameraTargetOffset - anchor.Position);
+            }
+
             BuildGlass(k, station, stationObj.Transform);
             BuildBottle(k, station, stationObj.Transform);
             if (k.Controller is not null) k.Controller.starParticles = BuildStars(rt);
@@ -142,10 +151,10 @@ public static partial class KitchenScene
             var mouth = BottlingModels.Child(beer.Transform, "Stream", new Vector3(0f, BottlingModels.BottleHeight - Grip, 0f), rt);
             mouth.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f); // along the bottle's +y
             var ps = mouth.Add<ParticleEmitter>();
-            ps.RateOverTime = 110f;
+            ps.RateOverTime = 200f;
             ps.StartLifetime = 1f;
             ps.StartSpeed = new FloatRange(0.75f, 0.85f);
-            ps.StartSize = new FloatRange(0.05f, 0.065f);
+            ps.StartSize = new FloatRange(0.055f, 0.07f);
             ps.StartSizeMultiplier = 0f; // nothing shows until the bottle tilts
             ps.StartColor = new Color(0.97f, 0.64f, 0.16f, 0.95f);
             ps.GravityModifier = 1f;
@@ -153,7 +162,7 @@ public static partial class KitchenScene
             ps.Shape = EmitterShape.Cone;
             ps.ShapeAngle = 2f;
             ps.ShapeRadius = 0.01f;
-            ps.MaxParticles = 160;
+            ps.MaxParticles = 260;
             ps.CollisionEnabled = true;
             ps.CollidesWith = LayerMask.Of(GlassLayer);
             ps.Bounce = 0f;

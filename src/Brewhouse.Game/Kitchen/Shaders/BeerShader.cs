@@ -108,11 +108,11 @@ public static class BeerShader
             vec3 body = mix(_Color.rgb * 1.08, _Color.rgb * vec3(0.72, 0.55, 0.4), depth);
             // Bubbles rising through it.
             float a = atan(fragLocal.z, fragLocal.x);
-            vec2 uv = vec2(a * 7.0, (h - time * 0.12) * 55.0);
+            vec2 uv = vec2(a * 5.0, (h - time * 0.12) * 38.0);
             vec2 cell = floor(uv);
             float rnd = Hash(cell);
             float d = length(fract(uv) - 0.5 - (vec2(Hash(cell + 1.7), Hash(cell + 4.1)) - 0.5) * 0.5);
-            float bubble = smoothstep(0.16, 0.06, d) * step(0.72, rnd);
+            float bubble = smoothstep(0.14, 0.05, d) * step(0.86, rnd);
             body = mix(body, vec3(1.0, 0.93, 0.7), bubble * 0.55);
             // A bright line where the beer meets the head or the air.
             float line = smoothstep(0.012, 0.0, liquidTop - h);

@@ -48,7 +48,7 @@ public sealed class BottlingStation : Behaviour
     public Renderer[] mrsToFlash = Array.Empty<Renderer>();
 
     private Step currenStep;
-    private GameController gc = null!;
+    private GameController? gc;
     private bool didProgress1;
     private bool didProgress2;
     private bool didProgress3;
@@ -56,12 +56,17 @@ public sealed class BottlingStation : Behaviour
     private bool capperInPlace;
     private float cappingProgress;
 
-    /// <summary>Something has entered the bottle-neck volume (read by tests).</summary>
+    /// <summary>Something has entered the bottle-neck volume (the scene's capper rig seats the capper then).</summary>
     public bool CapperInPlace => capperInPlace;
+
+    // For tests only; the built-in player reads the screen, not these.
+    internal Step CurrentStep => currenStep;
+    internal float CappingProgress => cappingProgress;
+    internal bool CapperClicked => capperClicked;
 
     protected override void OnFirstFrame()
     {
-        gc = GameController.Instance!;
+        gc = GameController.Instance;
         didProgress1 = false;
         didProgress2 = false;
         didProgress3 = false;
@@ -70,7 +75,7 @@ public sealed class BottlingStation : Behaviour
 
     protected override void OnFrame()
     {
-        if (gc.currentStation != GameController.Station.bottleing) return;
+        if (gc is null || gc.currentStation != GameController.Station.bottleing) return;
         switch (currenStep)
         {
             case Step.fillBottle: StartFillingBeer(); break;
@@ -88,7 +93,7 @@ public sealed class BottlingStation : Behaviour
         StartRoutine(RemoveSiphon());
     }
 
-    internal void Progress() => gc.progressHandler!.ProgressToNextStep();
+    internal void Progress() => (gc ?? GameController.Instance)?.progressHandler?.ProgressToNextStep();
 
     /// <summary>Whatever enters the bottle-neck volume counts as the capper arriving, in any step.</summary>
     public void CapperPlaced()
@@ -168,7 +173,7 @@ public sealed class BottlingStation : Behaviour
         var controller = gc;
         RoutineHelper.DelayedCall(HandOverDelay, () =>
         {
-            if (controller.IsLive()) controller.currentStation = GameController.Station.pourDrink;
+            if (controller.IsLive()) controller!.currentStation = GameController.Station.pourDrink;
         });
     }
 
@@ -195,7 +200,7 @@ public sealed class BottlingStation : Behaviour
     // The label is the animated object's parent: hiding it hides the whole label.
     private void ShowLabel(bool show)
     {
-        if (labelAnim.Transform.Parent is { } label) label.Object.Active = show;
+        if (labelAnim.IsLive() && labelAnim.Transform.Parent is { } label) label.Object.Active = show;
     }
 
     private void FlashAll()

@@ -66,7 +66,7 @@ public sealed class BottlingStation : Behaviour
 
     protected override void OnFirstFrame()
     {
-        gc = GameController.Instance;
+        gc = StoveLookup.Controller(this);
         didProgress1 = false;
         didProgress2 = false;
         didProgress3 = false;
@@ -130,7 +130,7 @@ public sealed class BottlingStation : Behaviour
         }
         if (!capperClicked) return;
         if (!pointer.Held) return;
-        var d = InputManager.Instance!.GetDeltaViewPortInput() * DragFactor;
+        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
 
         if (!capperInPlace)
         {
@@ -184,7 +184,7 @@ public sealed class BottlingStation : Behaviour
     /// </summary>
     private Vector3 ScreenDrag()
     {
-        var d = InputManager.Instance!.GetDeltaViewPortInput() * DragFactor;
+        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
         return ScreenRight(Runtime.MainCamera) * d.X + new Vector3(0f, d.Y, 0f);
     }
 

@@ -48,7 +48,7 @@ public sealed class PouringBeerStation : Behaviour
     private ParticleEmitter e = null!;
     public float pourRate;
     private float currentRot;
-    private GameController gc = null!;
+    private GameController? gc;
     private float foamAmount;
     private float lastFrameFillamount;
     private bool didLerpBack;
@@ -63,7 +63,7 @@ public sealed class PouringBeerStation : Behaviour
     {
         startPos = endPosition.LocalPosition;
         startRotation = beer.LocalRotation;
-        gc = GameController.Instance!;
+        gc = StoveLookup.Controller(this)!;
         e = beerPouring;
         didProgress = false;
         didLerpBack = false;
@@ -71,8 +71,8 @@ public sealed class PouringBeerStation : Behaviour
 
     protected override void OnFrame()
     {
-        var d = InputManager.Instance!.GetDeltaViewPortInput() * DragFactor;
-        if (gc.currentStation != GameController.Station.pourDrink) return;
+        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
+        if (gc is null || gc.currentStation != GameController.Station.pourDrink) return;
 
         float f = fillAmount;
         float f0 = lastFrameFillamount;
@@ -126,7 +126,7 @@ public sealed class PouringBeerStation : Behaviour
             gc.progressHandler!.ProgressToNextStep();
             gc.ingameUI!.SetActivePerfect(true);
             didProgress = true;
-            RoutineHelper.DelayedCall(EndGameDelay, () => GameController.Instance?.EndGame());
+            RoutineHelper.DelayedCall(EndGameDelay, () => (GameController.Instance ?? (gc.IsLive() ? gc : null))?.EndGame());
         }
     }
 
@@ -144,9 +144,9 @@ public sealed class PouringBeerStation : Behaviour
         {
             if (!this.IsLive()) return;
             var at = foamPS.Transform.Position;
-            var flasher = gc.Object.Find<Flasher>();
+            var flasher = gc?.Object.Find<Flasher>();
             flasher?.Flash(beer.Object.Find<Renderer>(), FlashSeconds);
-            var stars = gc.starParticles;
+            var stars = gc?.starParticles;
             if (stars.IsLive()) stars.Object.Clone(new Vector3(at.X, at.Y - 0.2f, at.Z - 2f), Quaternion.Identity);
         });
     }

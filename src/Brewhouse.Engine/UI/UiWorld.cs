@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Brewhouse.Engine;
 
-/// <summary>A rectangle in pixels, (0, 0) at the bottom-left of the screen.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Min => new(X, Y);
-    public Vector2 Max => new(X + Width, Y + Height);
-    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
-    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X <= X + Width && p.Y <= Y + Height;
-}
-
 /// <summary>
 /// The user-interface layer: canvases of UI elements drawn over the scene. Turns pointer presses
 /// into button clicks and answers whether the pointer is over an element. Only elements active in
@@ -88,8 +79,17 @@ public sealed class UiWorld
     /// </summary>
     public T? TopmostAt<T>(Vector2 screenPoint) where T : class => TopmostElementAt(screenPoint)?.Object.FindInAncestors<T>();
 
-    /// <summary>Whether the pointer is over an active UI element that takes pointer input.</summary>
+    /// <summary>
+    /// Whether the pointer is over the interface: over any element shown on screen (active in its tree on
+    /// an active canvas, drawing something or taking the pointer). Hidden elements never count, and
+    /// neither do bare rectangles that only place their children.
+    /// </summary>
     public bool IsPointerOverElement() => IsOverElement(_rt.Pointer.Position);
 
-    public bool IsOverElement(Vector2 screenPoint) => TopmostElementAt(screenPoint) is not null;
+    public bool IsOverElement(Vector2 screenPoint)
+    {
+        foreach (var e in ElementsInDrawOrder())
+            if (e.DrawsSomething && e.ScreenRect.Contains(screenPoint)) return true;
+        return false;
+    }
 }

@@ -3,7 +3,11 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Meshes, textures and small placing helpers of the bottling and pouring stations.</summary>
+/// <summary>
+/// The bottling and pouring stations' procedural models and their measures: the bottle and the beer
+/// inside it, the label, the crown cap, the hand capper, the fermenting bucket, the filling wand, the
+/// beer glass and the beer in it.
+/// </summary>
 public static class BottlingModels
 {
     public const float BottleRadius = 0.13f;
@@ -14,20 +18,6 @@ public static class BottlingModels
 
     public static readonly Color BottleGlass = new(0.62f, 0.4f, 0.2f, 0.22f);
     public static readonly Color ClearGlass = new(0.86f, 0.93f, 0.96f, 0.12f);
-
-    /// <summary>A point at a station's place: <paramref name="right"/> along the screen's right (world −x), height, depth towards the wall.</summary>
-    public static Vector3 At(GameController.Station s, float right, float y, float z) =>
-        new(KitchenLayout.StationX(s) - right, y, z);
-
-    public static Material Lit(Color c, string name) => BuiltinShaders.LitMaterial(c, null, name);
-
-    public static SceneObject Child(Transform parent, string name, Vector3 local, Runtime rt)
-    {
-        var o = new SceneObject(name, rt);
-        o.Transform.SetParent(parent, keepWorldPose: false);
-        o.Transform.LocalPosition = local;
-        return o;
-    }
 
     // ---- bottle --------------------------------------------------------------------------------
 
@@ -66,6 +56,17 @@ public static class BottlingModels
 
     /// <summary>Local heights of the bottle's beer: bottom, level 1, and the most it can show.</summary>
     public const float BottleFillBottom = Wall, BottleFillTop = BottleHeight * 0.88f, BottleMaxTop = BottleHeight * 0.95f - Wall;
+
+    /// <summary>Points of the inside of the bottle, in the beer's space: the bottom's edge, the shoulder, the neck's top.</summary>
+    public static Vector3[] PourBottleInside()
+    {
+        float r = BottleRadius - 0.01f, n = NeckRadius - 0.01f, h = BottleHeight;
+        return new[]
+        {
+            new Vector3(r, 0.01f, 0f), new Vector3(-r, 0.01f, 0f), new Vector3(r, h * 0.55f, 0f), new Vector3(-r, h * 0.55f, 0f),
+            new Vector3(n, h * 0.93f, 0f), new Vector3(-n, h * 0.93f, 0f),
+        };
+    }
 
     /// <summary>An open band round the bottle's body, for the label.</summary>
     public static Mesh LabelBand(float radius, float bottom, float top) =>
@@ -118,6 +119,69 @@ public static class BottlingModels
         new Vector2(0.035f, 0f), new Vector2(0.065f, 0f), new Vector2(0.07f, 0.03f), new Vector2(0.05f, 0.09f),
         new Vector2(0.03f, 0.12f), new Vector2(0f, 0.125f),
     }, 24, name: "Capper Bell");
+
+    /// <summary>
+    /// The hand capper round its bell's mouth (<paramref name="capper"/>'s origin): the "Press" part
+    /// (bell and plunger) that goes down on the cap, the red body, and two levers "HandleL"/"HandleR"
+    /// hinged at its top. Returns the contact shadow under it at rest.
+    /// </summary>
+    public static SceneObject Capper(KitchenKit kit, Transform capper)
+    {
+        var red = KitchenKit.Lit(new Color(0.86f, 0.22f, 0.18f), "Capper Red");
+        var steel = KitchenKit.Lit(KitchenProps.Steel, "Capper Steel");
+        var black = KitchenKit.Lit(new Color(0.2f, 0.2f, 0.22f), "Capper Grip");
+        var press = kit.Child("Press", capper);
+        kit.Prop("Bell", CapperBell(), steel, press.Transform);
+        kit.Prop("Plunger", MeshBuilder.Cylinder(0.018f, 0.2f, 12), steel, press.Transform, new Vector3(0f, 0.12f, 0f));
+        kit.Prop("Body", MeshBuilder.Box(new Vector3(0.07f, 0.12f, 0.05f)), red, capper, new Vector3(0f, 0.2f, 0f));
+        foreach (var (name, side) in new[] { ("HandleL", 1f), ("HandleR", -1f) })
+        {
+            var hinge = kit.Child(name, capper, new Vector3(side * 0.03f, 0.24f, 0f), new Vector3(0f, 0f, side * CapperHandleOpen));
+            kit.Prop("Lever", MeshBuilder.Box(new Vector3(0.025f, 0.2f, 0.03f)), red, hinge.Transform, new Vector3(0f, 0.1f, 0f));
+            kit.Prop("Grip", MeshBuilder.Cylinder(0.019f, 0.09f, 10), black, hinge.Transform, new Vector3(0f, 0.19f, 0f));
+        }
+        return kit.Shadow(capper, 0.16f, 0.3f);
+    }
+
+    /// <summary>The capper's levers stand this far from upright, and swing to <see cref="CapperHandlePressed"/> when pressed.</summary>
+    public const float CapperHandleOpen = 35f, CapperHandlePressed = 75f;
+
+    /// <summary>
+    /// "Capping" 0..1 presses the capper: the bell goes down onto the cap, the levers swing out and down.
+    /// </summary>
+    public static AnimationClip CappingClip() => new AnimationClip("Capping", 1f)
+        .Move("Press", Vector3.Zero, new Vector3(0f, -0.03f, 0f))
+        .Rotate("HandleL", new Vector3(0f, 0f, CapperHandleOpen), new Vector3(0f, 0f, CapperHandlePressed))
+        .Rotate("HandleR", new Vector3(0f, 0f, -CapperHandleOpen), new Vector3(0f, 0f, -CapperHandlePressed));
+
+    /// <summary>Length of the filling wand; its tip is at its origin.</summary>
+    public const float WandLength = 0.62f;
+
+    /// <summary>The filling wand: a clear tube with a red tip.</summary>
+    public static void Wand(KitchenKit kit, Transform wand, Material tube)
+    {
+        kit.Prop("Wand", MeshBuilder.Cylinder(0.014f, WandLength, 12), tube, wand);
+        kit.Prop("Wand Tip", MeshBuilder.Cylinder(0.02f, 0.05f, 12), KitchenKit.Lit(new Color(0.85f, 0.2f, 0.18f), "Wand Tip"), wand);
+    }
+
+    public static Material HoseTube() => new(BuiltinShaders.LitTransparent, "Siphon Tube") { Color = new Color(0.9f, 0.95f, 0.95f, 0.75f) };
+
+    /// <summary>The label waits floating in front of the bottle ("Ready") until the trigger sticks it on ("Stick").</summary>
+    public static void LabelStates(AnimationController anim, string trigger)
+    {
+        var waitPos = new Vector3(0f, 0.04f, -0.32f);
+        var ready = new AnimationClip("Ready", 1.6f, looping: true)
+            .Move("", (0f, waitPos), (0.8f, waitPos + new Vector3(0f, 0.03f, 0f)), (1.6f, waitPos))
+            .Scale("", Vector3.One * 1.15f, Vector3.One * 1.15f);
+        anim.AddState("Ready", ready);
+        anim.AddState("Stick", new AnimationClip("Stick", 0.35f).Move("", waitPos, Vector3.Zero, ease: true).Scale("", Vector3.One * 1.15f, Vector3.One, ease: true));
+        anim.AddTransition(trigger, "Stick", "Ready");
+    }
+
+    /// <summary>The label's band on the bottle's body.</summary>
+    public static Mesh LabelMesh() => LabelBand(BottleRadius + 0.004f, 0.12f, 0.36f);
+
+    public static Material LabelMaterial() => KitchenKit.Lit(Color.White, "Label", LabelTexture());
 
     // ---- bucket ------------------------------------------------------------------------------
 

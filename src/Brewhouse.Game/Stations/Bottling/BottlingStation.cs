@@ -66,7 +66,7 @@ public sealed class BottlingStation : Behaviour
 
     protected override void OnFirstFrame()
     {
-        gc = StoveLookup.Controller(this);
+        gc = GameController.Instance;
         didProgress1 = false;
         didProgress2 = false;
         didProgress3 = false;

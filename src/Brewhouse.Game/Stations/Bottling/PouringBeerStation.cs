@@ -63,7 +63,7 @@ public sealed class PouringBeerStation : Behaviour
     {
         startPos = endPosition.LocalPosition;
         startRotation = beer.LocalRotation;
-        gc = StoveLookup.Controller(this)!;
+        gc = GameController.Instance!;
         e = beerPouring;
         didProgress = false;
         didLerpBack = false;

@@ -68,7 +68,7 @@ internal sealed class BottlingRig : IDisposable
         Station = stationObj.Add<BottlingStation>();
         Station.clickMask = LayerMask.Of(CapperLayer);
 
-        var shader = Shader.Find("BottlingRigBeer") ?? new Shader("BottlingRigBeer", "", "");
+        var shader = new Shader("BottlingRigBeer", "", "");
         var bottle = GameScene.Child(stationObj, "Bottle");
         Station.beerBottle = bottle.Transform;
         BottleGlass = bottle.Add<MeshRenderer>();

@@ -64,7 +64,7 @@ internal sealed class PouringRig : IDisposable
         cam.Add<Camera>();
         cam.Transform.Position = new Vector3(0f, 1f, -3f);
 
-        var shader = Shader.Find("PouringRigBeer") ?? new Shader("PouringRigBeer", "", "");
+        var shader = new Shader("PouringRigBeer", "", "");
         var stationObj = new SceneObject("Pouring");
         Station = stationObj.Add<PouringBeerStation>();
         var space = GameScene.Child(stationObj, "Space");

@@ -137,8 +137,8 @@ public static class BottlingModels
         foreach (var (name, side) in new[] { ("HandleL", 1f), ("HandleR", -1f) })
         {
             var hinge = kit.Child(name, capper, new Vector3(side * 0.03f, 0.24f, 0f), new Vector3(0f, 0f, side * CapperHandleOpen));
-            kit.Prop("Lever", MeshBuilder.Box(new Vector3(0.025f, 0.2f, 0.03f)), red, hinge.Transform, new Vector3(0f, 0.1f, 0f));
-            kit.Prop("Grip", MeshBuilder.Cylinder(0.019f, 0.09f, 10), black, hinge.Transform, new Vector3(0f, 0.19f, 0f));
+            kit.Prop("Lever", MeshBuilder.Box(new Vector3(0.025f, 0.16f, 0.03f)), red, hinge.Transform, new Vector3(0f, 0.08f, 0f));
+            kit.Prop("Grip", MeshBuilder.Cylinder(0.019f, 0.08f, 10), black, hinge.Transform, new Vector3(0f, 0.15f, 0f));
         }
         return kit.Shadow(capper, 0.16f, 0.3f);
     }

@@ -27,6 +27,10 @@ public static partial class KitchenScene
         var kit = new KitchenKit(k, GameController.Station.bottleing);
         k.RemovePlaceholder(kit.Station);
 
+        // The capper works over the bottle's mouth: this camera looks a little higher than the
+        // others, so the capper's levers stay clear of the progress bar.
+        LiftCameraAnchor(k, kit, 0.12f);
+
         var stationObj = kit.Place("BottlingStation", kit.Centre);
         var station = stationObj.Add<BottlingStation>();
         k.Bottling = station;
@@ -98,7 +102,7 @@ public static partial class KitchenScene
         var capperAnim = capper.Add<AnimationController>();
         capperAnim.AddState("Capping", CappingClip()).DrivenBy(BottlingStation.CappingParameter);
         station.capperAnim = capperAnim;
-        station.capperStartPosition = kit.Place("CapperStartPosition", kit.At(0.42f, 1.86f, 0f), stationObj.Transform).Transform;
+        station.capperStartPosition = kit.Place("CapperStartPosition", kit.At(0.42f, 1.8f, 0f), stationObj.Transform).Transform;
 
         var rig = capper.Add<CapperRig>();
         rig.station = station;
@@ -113,6 +117,15 @@ public static partial class KitchenScene
         var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
+    }
+
+    /// <summary>Moves a station's camera anchor up by <paramref name="up"/>, looking at a point raised as much.</summary>
+    private static void LiftCameraAnchor(Kitchen k, KitchenKit kit, float up)
+    {
+        if (!k.CameraAnchors.TryGetValue(kit.Station, out var anchor)) return;
+        var centre = kit.Centre + new Vector3(0f, up, 0f);
+        anchor.Position = centre + KitchenLayout.CameraOffset;
+        anchor.Rotation = KitchenKit.LookRotation(centre + KitchenLayout.CameraTargetOffset - anchor.Position);
     }
 
     private static void Trigger(SceneObject o, Vector3 size)

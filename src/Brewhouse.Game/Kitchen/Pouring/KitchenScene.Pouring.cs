@@ -31,12 +31,7 @@ public static partial class KitchenScene
 
         // The lifted bottle swings well above the glass: this camera looks a little higher than the
         // others, so the bottle stays clear of the progress bar.
-        if (k.CameraAnchors.TryGetValue(kit.Station, out var anchor))
-        {
-            var centre = kit.Centre + new Vector3(0f, 0.22f, 0f);
-            anchor.Position = centre + KitchenLayout.CameraOffset;
-            anchor.Rotation = KitchenKit.LookRotation(centre + KitchenLayout.CameraTargetOffset - anchor.Position);
-        }
+        LiftCameraAnchor(k, kit, 0.22f);
 
         var stationObj = kit.Place("PouringStation", kit.Centre);
         var station = stationObj.Add<PouringBeerStation>();
@@ -106,12 +101,15 @@ public static partial class KitchenScene
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
 
         // ---- the stars the controller throws when the bottle is back ----
+        // They are born two units in front of the glass, under the camera's view (and cloned with no
+        // turn), so they float up into it: a cloud of stars rising between the player and the glass.
         if (k.Controller is not null)
             k.Controller.starParticles = kit.EmitterTemplate("StarParticles", EmitterPresets.OneShot with
             {
-                Bursts = new[] { new Burst(0f, 24), new Burst(0.15f, 12) }, MaxParticles = 40, StartLifetime = new(1.1f, 1.7f),
-                StartSpeed = new(0.35f, 0.8f), StartSize = new(0.05f, 0.1f), StartColor = new Color(1f, 0.88f, 0.4f),
-                GravityModifier = 0.12f, Shape = EmitterShape.Sphere, ShapeRadius = 0.1f, Texture = HudArt.Star.Texture, EndSizeFactor = 0.4f,
+                Bursts = new[] { new Burst(0f, 28), new Burst(0.2f, 16) }, MaxParticles = 50, StartLifetime = new(2f, 2.6f),
+                StartSpeed = new(0.2f, 0.6f), StartSize = new(0.035f, 0.06f), StartColor = new Color(1f, 0.88f, 0.4f),
+                GravityModifier = -0.18f, Shape = EmitterShape.Sphere, ShapeRadius = 0.3f,
+                Texture = HudArt.Star.Texture, EndSizeFactor = 0.8f,
             });
     }
 }

@@ -80,7 +80,7 @@ public static partial class KitchenScene
         r.Mesh = MeshBuilder.Combine(new[] { (Bottle(), Matrix4x4.CreateTranslation(0f, -grip, 0f)) }, name: "Pour Bottle");
         r.SharedMaterial = GlassShader.CreateMaterial(BottleGlass, "Pour Bottle Glass");
         var bottom = new Vector3(0f, -grip, 0f);
-        kit.Prop("Label", LabelMesh(), LabelMaterial(), bottle.Transform, bottom);
+        kit.Prop("Label", LabelMesh(), LabelMaterial(), bottle.Transform, bottom, new Vector3(0f, 180f, 0f)); // its badge to the camera (the pivot space is turned)
 
         // The beer in it keeps level as the bottle tilts and sinks as the glass fills.
         var liquidMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0f, "Pour Bottle Beer");

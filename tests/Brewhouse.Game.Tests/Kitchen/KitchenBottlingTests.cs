@@ -5,9 +5,9 @@ namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenBottlingTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start)
+    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start, float frameTime = 1f / 60f)
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        var h = new HeadlessHost(frameTime: frameTime, screenWidth: 1280, screenHeight: 720);
         KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
         h.LoadScene(KitchenScene.BuildIndex);
         return (h, KitchenScene.LastBuilt!);
@@ -16,10 +16,13 @@ public class KitchenBottlingTests
     private static float BottleLevel(Game.Kitchen k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
     private static float GlassLevel(Game.Kitchen k) => k.Pouring.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty);
 
-    [Fact]
-    public void The_built_in_player_bottles_and_pours_to_the_end_screen_and_Retry_brings_back_a_fresh_kitchen()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_built_in_player_bottles_and_pours_to_the_end_screen_and_Retry_brings_back_a_fresh_kitchen(int fps)
     {
-        var (h, k) = Load(GameController.Station.bottleing);
+        var (h, k) = Load(GameController.Station.bottleing, 1f / fps);
         var player = new AutoPlayer(retries: 1).AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
         int progress = 0, gameOvers = 0;
@@ -29,14 +32,14 @@ public class KitchenBottlingTests
         GameEvents.GameOver += onGameOver;
         try
         {
-            Assert.True(h.StepUntil(() => k.Controller.currentStation == GameController.Station.pourDrink, 60 * 20), "bottling never handed over");
+            Assert.True(h.StepUntil(() => k.Controller.currentStation == GameController.Station.pourDrink, fps * 20), "bottling never handed over");
             Assert.Equal(3, progress);
             // What the pouring station inherits: a full bottle, capped and labelled.
             Assert.True(BottleLevel(k) > SiphonBeer.FullEnough);
             Assert.True(k.Bottling.cap.ActiveInTree);
             Assert.True(k.Bottling.labelAnim.Object.ActiveInTree);
 
-            Assert.True(h.StepUntil(() => gameOvers == 1, 60 * 20), $"the glass stopped at {GlassLevel(k)}");
+            Assert.True(h.StepUntil(() => gameOvers == 1, fps * 20), $"the glass stopped at {GlassLevel(k)}");
             Assert.Equal(4, progress);
             Assert.True(GlassLevel(k) > PouringBeerStation.FullAt);
             Assert.True(k.GameOverObject.Active);
@@ -44,7 +47,7 @@ public class KitchenBottlingTests
             Assert.Contains(h.LogLines, l => l.Text == "pour");
 
             // Retry: a new scene, everything back at its start.
-            Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, 60 * 5), "Retry was never pressed");
+            Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");
             h.Step();
             var fresh = KitchenScene.LastBuilt!;
             Assert.NotSame(k.Controller, GameController.Instance);

@@ -37,6 +37,7 @@ public static partial class KitchenScene
         BuildFermentation(k);
         BuildBottling(k);
         BuildPouring(k);
+        BuildSound(k);
         runtime.Registry.Set(k);
         return k;
     }
@@ -56,6 +57,7 @@ public static partial class KitchenScene
     static partial void BuildFermentation(Kitchen k);
     static partial void BuildBottling(Kitchen k);
     static partial void BuildPouring(Kitchen k);
+    static partial void BuildSound(Kitchen k);
 }
 
 /// <summary>What the parts of the kitchen share while it is built (and afterwards, for readers of the scene).</summary>

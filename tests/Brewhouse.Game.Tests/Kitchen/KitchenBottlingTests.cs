@@ -25,6 +25,8 @@ public class KitchenBottlingTests
         var (h, k) = Load(GameController.Station.bottleing, 1f / fps);
         var player = new AutoPlayer(retries: 1).AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
+        var heard = new List<SoundEvent>();
+        h.Runtime.Audio.Event += e => { if (e.Kind == SoundEventKind.Started) heard.Add(e); };
         int progress = 0, gameOvers = 0;
         Action onProgress = () => progress++;
         Action onGameOver = () => gameOvers++;
@@ -45,6 +47,11 @@ public class KitchenBottlingTests
             Assert.True(k.GameOverObject.Active);
             Assert.False(k.HudObject.Active);
             Assert.Contains(h.LogLines, l => l.Text == "pour");
+            // What the stages sounded like, in order, each cue once.
+            var cues = new[] { "Siphon fill", "Siphon out", "Cap on", "Label on", "Pour glug", "Pour stream", "Head fizz" };
+            var order = heard.Where(e => cues.Contains(e.Source)).Select(e => e.Source).Distinct().ToList();
+            Assert.Equal(cues, order);
+            Assert.Single(heard, e => e.Source == "Cap on");
 
             // Retry: a new scene, everything back at its start.
             Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");

@@ -117,6 +117,17 @@ public static partial class KitchenScene
         var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
+
+        // ---- sound, from what shows: beer running while the wand is in the bottle, a glug as it
+        // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
+        var sounds = k.Sounds;
+        var cues = kit.Child("Bottling Sounds", stationObj.Transform).Transform;
+        var fillBounds = fill.Find<BoxCollider>()!;
+        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => fillBounds.WorldBounds.Contains(tip.Transform.Position), 0.5f);
+        running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
+        SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
+        SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
+        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
     }
 
     /// <summary>Moves a station's camera anchor up by <paramref name="up"/>, looking at a point raised as much.</summary>

@@ -100,6 +100,16 @@ public static partial class KitchenScene
             CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
 
+        // ---- sound, from what shows: a glug as the stream starts, the stream while it runs, the
+        // head fizzing while it stands high ----
+        var sounds = k.Sounds;
+        var cues = kit.Child("Pouring Sounds", stationObj.Transform).Transform;
+        var stream = station.beerPouring;
+        SoundCue.When(cues, "Pour glug", sounds.Glug, () => stream.StartSizeMultiplier > 0.05f, 0.6f);
+        SoundCue.While(cues, "Pour stream", sounds.BeerStream, () => stream.StartSizeMultiplier > 0.02f, 0.6f).level = () => 0.5f + 0.5f * stream.StartSizeMultiplier;
+        float Head() => station.beerMr.Material!.GetFloat(PouringBeerStation.RimProperty);
+        SoundCue.While(cues, "Head fizz", sounds.Fizz, () => Head() > 0.2f, 0.35f).level = () => MathUtil.Clamp01(Head() / 1.5f);
+
         // ---- the stars the controller throws when the bottle is back ----
         // They are born two units in front of the glass, under the camera's view (and cloned with no
         // turn), so they float up into it: a cloud of stars rising between the player and the glass.

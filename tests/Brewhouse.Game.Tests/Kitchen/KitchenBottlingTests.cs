@@ -25,6 +25,12 @@ public class KitchenBottlingTests
         var (h, k) = Load(GameController.Station.bottleing, 1f / fps);
         var player = new AutoPlayer(retries: 1).AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
+        var hints = new List<string>();
+        h.AfterFrame += () =>
+        {
+            foreach (var line in new[] { KitchenScene.LastBuilt?.BottlingHintLine, KitchenScene.LastBuilt?.PouringHintLine })
+                if (line?.Showing is { } text && (hints.Count == 0 || hints[^1] != text)) hints.Add(text);
+        };
         var heard = new List<SoundEvent>();
         h.Runtime.Audio.Event += e => { if (e.Kind == SoundEventKind.Started) heard.Add(e); };
         int progress = 0, gameOvers = 0;
@@ -52,6 +58,13 @@ public class KitchenBottlingTests
             var order = heard.Where(e => cues.Contains(e.Source)).Select(e => e.Source).Distinct().ToList();
             Assert.Equal(cues, order);
             Assert.Single(heard, e => e.Source == "Cap on");
+            // The hints the player read, in order.
+            Assert.Equal(new[]
+            {
+                "Drag the siphon into the bottle", "Hold it there while the bottle fills", "Full! Pull the siphon out",
+                "Tap the capper", "Drag the capper onto the bottle", "Drag down to press the cap on", "Touch to stick the label on",
+                "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
+            }, hints.Take(9));
 
             // Retry: a new scene, everything back at its start.
             Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");

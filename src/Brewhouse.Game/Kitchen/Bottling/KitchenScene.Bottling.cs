@@ -128,6 +128,8 @@ public static partial class KitchenScene
         SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
         SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
         SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
+
+        k.BottlingHintLine = BuildHint(k, "Bottling Hint", () => BottlingHint(k));
     }
 
     /// <summary>Moves a station's camera anchor up by <paramref name="up"/>, looking at a point raised as much.</summary>
@@ -154,4 +156,5 @@ public sealed partial class Kitchen
     public SiphonBeer BottleFill = null!;
     public SceneObject BottleNeck = null!;
     public Transform SiphonTip = null!;
+    public StageHint BottlingHintLine = null!;
 }

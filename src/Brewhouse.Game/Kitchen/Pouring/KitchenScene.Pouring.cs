@@ -110,6 +110,8 @@ public static partial class KitchenScene
         float Head() => station.beerMr.Material!.GetFloat(PouringBeerStation.RimProperty);
         SoundCue.While(cues, "Head fizz", sounds.Fizz, () => Head() > 0.2f, 0.35f).level = () => MathUtil.Clamp01(Head() / 1.5f);
 
+        k.PouringHintLine = BuildHint(k, "Pouring Hint", () => PouringHint(k));
+
         // ---- the stars the controller throws when the bottle is back ----
         // They are born two units in front of the glass, under the camera's view (and cloned with no
         // turn), so they float up into it: a cloud of stars rising between the player and the glass.
@@ -128,4 +130,5 @@ public static partial class KitchenScene
 public sealed partial class Kitchen
 {
     public PouringBeerStation Pouring = null!;
+    public StageHint PouringHintLine = null!;
 }

@@ -23,6 +23,9 @@ public sealed class CapperRig : Behaviour
 
     private Vector3 _rest;
 
+    /// <summary>The capper has been taken from its rest.</summary>
+    public bool Taken { get; private set; }
+
     protected override void OnFirstFrame()
     {
         _rest = capper.Position;
@@ -33,10 +36,10 @@ public sealed class CapperRig : Behaviour
     {
         if (!neckVolume.Active)
         {
-            bool taken = Vector3.Distance(capper.Position, _rest) > 0.05f;
-            if (taken && shadow.IsLive()) shadow.Active = false;
+            Taken |= Vector3.Distance(capper.Position, _rest) > 0.05f;
+            if (Taken && shadow.IsLive()) shadow.Active = false;
             bool siphonAway = Vector3.Distance(siphonTip.Position, neckVolume.Transform.Position) > siphonClearance;
-            if (taken && siphonAway) neckVolume.Active = true;
+            if (Taken && siphonAway) neckVolume.Active = true;
             return;
         }
         if (station.CapperInPlace && !station.cap.Active)

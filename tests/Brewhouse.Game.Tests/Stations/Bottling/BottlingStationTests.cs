@@ -243,3 +243,43 @@ public class LabelTests
         Assert.Equal(3, rig.ProgressSteps);
     }
 }
+
+public class BottlingAlternativeTests
+{
+    [Fact]
+    public void The_timed_fill_plays_insert_ramps_the_level_plays_remove_and_moves_to_the_cap_with_one_step_of_the_bar()
+    {
+        using var rig = new BottlingRig();
+        var anim = rig.Siphon.Add<AnimationController>();
+        anim.AddState("Idle");
+        anim.AddState("Insert");
+        anim.AddState("Remove");
+        var fill = typeof(BottlingStation).GetMethod("FillBeer", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        rig.Station.StartRoutine((System.Collections.IEnumerator)fill.Invoke(rig.Station, new object[] { 1f })!);
+        Assert.Equal("Insert", anim.CurrentState());
+
+        rig.Host.StepSeconds(0.5f + 0.5f);
+        Assert.InRange(rig.Level, 0.4f, 0.6f);
+        Assert.Equal(0, rig.ProgressSteps);
+        rig.Host.StepSeconds(0.1f);
+        Assert.Equal(1, rig.ProgressSteps); // a second after the start
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, rig.Level);
+        Assert.Equal("Remove", anim.CurrentState());
+        Assert.Equal(BottlingStation.Step.fillBottle, rig.Station.CurrentStep);
+        rig.Host.StepSeconds(0.55f);
+        Assert.Equal(BottlingStation.Step.capBottle, rig.Station.CurrentStep);
+        Assert.Equal(1, rig.ProgressSteps);
+    }
+
+    [Fact]
+    public void Starting_the_cap_step_directly_lifts_the_siphon_away_without_a_step_of_the_bar()
+    {
+        using var rig = new BottlingRig();
+        rig.Station.StartCappingStep();
+        Assert.Equal(BottlingStation.Step.capBottle, rig.Station.CurrentStep);
+        rig.Host.StepSeconds(1f);
+        Assert.True(rig.Siphon.Transform.Position.Y > BottlingRig.SiphonStart.Y + 7f);
+        Assert.Equal(0, rig.ProgressSteps);
+    }
+}

@@ -196,6 +196,7 @@ public class CapperTests
         rig.Host.Step();
         Assert.Equal(1f, rig.Station.CappingProgress);
         Assert.True(rig.Cap.Active);
+        Assert.Equal(flashSlots + 2, rig.BottleGlass.SlotCount); // flashed again as the cap goes on
         Assert.Equal(2, rig.ProgressSteps);
         float y = rig.Capper.Transform.Position.Y;
         rig.Host.Step(10);
@@ -255,15 +256,13 @@ public class BottlingAlternativeTests
         anim.AddState("Insert");
         anim.AddState("Remove");
         var fill = typeof(BottlingStation).GetMethod("FillBeer", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        rig.Station.StartRoutine((System.Collections.IEnumerator)fill.Invoke(rig.Station, new object[] { 1f })!);
+        rig.Station.StartRoutine((System.Collections.IEnumerator)fill.Invoke(rig.Station, new object[] { 2f })!);
         Assert.Equal("Insert", anim.CurrentState());
 
-        rig.Host.StepSeconds(0.5f + 0.5f);
-        Assert.InRange(rig.Level, 0.4f, 0.6f);
-        Assert.Equal(0, rig.ProgressSteps);
-        rig.Host.StepSeconds(0.1f);
-        Assert.Equal(1, rig.ProgressSteps); // a second after the start
-        rig.Host.StepSeconds(0.5f);
+        rig.Host.StepSeconds(0.5f + 1f);
+        Assert.InRange(rig.Level, 0.48f, 0.52f);
+        Assert.Equal(1, rig.ProgressSteps); // a second after the start, whatever the fill's length
+        rig.Host.StepSeconds(1.05f);
         Assert.Equal(1f, rig.Level);
         Assert.Equal("Remove", anim.CurrentState());
         Assert.Equal(BottlingStation.Step.fillBottle, rig.Station.CurrentStep);

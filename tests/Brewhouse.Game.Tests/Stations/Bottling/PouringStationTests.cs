@@ -11,7 +11,7 @@ namespace Brewhouse.Game.Tests.Bottling;
 internal sealed class PouringRig : IDisposable
 {
     public const float Frame = 0.05f;
-    public static readonly Vector2 UpDown = new(0f, 2f);
+    public static readonly Vector2 UpDown = new(0.5f, 2.5f);
     public static readonly Vector2 LeftRight = new(-1f, 1f);
     public const float RotationMax = 130f;
     public static readonly Vector3 FoamAt = new(3f, 1.5f, 0.5f);
@@ -95,6 +95,7 @@ internal sealed class PouringRig : IDisposable
         foam.Transform.Position = FoamAt;
         Foam = foam.Add<ParticleEmitter>();
         Foam.EmissionEnabled = false;
+        Foam.PlayOnCreate = false;
         Station.foamPS = Foam;
     }
 
@@ -116,11 +117,11 @@ public class PourTiltTests
 {
     [Theory]
     // pivot y, tilt, pour rate: nothing up to 50 degrees, full at the top.
-    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.5f, 0f, 0f)]
     [InlineData(-3f, 0f, 0f)]               // clamped up to the lowest point
-    [InlineData(0.7692308f, 50f, 0f)]       // exactly 50 degrees still pours nothing
-    [InlineData(1.3846154f, 90f, 0.5f)]
-    [InlineData(2f, 130f, 1f)]
+    [InlineData(1.2692308f, 50f, 0f)]       // exactly 50 degrees still pours nothing
+    [InlineData(1.8846154f, 90f, 0.5f)]
+    [InlineData(2.5f, 130f, 1f)]
     [InlineData(5f, 130f, 1f)]              // clamped down to the highest point
     public void The_bottle_tilts_with_its_height_and_pours_past_fifty_degrees(float y, float tilt, float rate)
     {
@@ -129,7 +130,7 @@ public class PourTiltTests
         Assert.Equal(rate, rig.Station.pourRate, 3);
         Assert.Equal(rate, rig.Stream.StartSizeMultiplier, 3);
         var p = rig.Pivot.LocalPosition;
-        Assert.Equal(Math.Clamp(y, 0f, 2f), p.Y, 4);
+        Assert.Equal(Math.Clamp(y, 0.5f, 2.5f), p.Y, 4);
         Assert.Equal(0f, p.Z); // forced into the plane on the first frame, without a drag
         var expected = MathUtil.FromEuler(0f, 0f, tilt);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, rig.Bottle.LocalRotation)) > 0.99999f);
@@ -144,22 +145,22 @@ public class PourTiltTests
         rig.Host.Pointer.Move(new Vector2(600 + 64, 100 + 36)); // 0.05 of each
         rig.Host.Step();
         Assert.Equal(0.4f, rig.Pivot.LocalPosition.X, 3);
-        Assert.Equal(0.7f, rig.Pivot.LocalPosition.Y, 3);
+        Assert.Equal(0.5f + 0.7f, rig.Pivot.LocalPosition.Y, 3); // from the lowest point it was clamped to
         rig.Host.Pointer.Move(new Vector2(1200, 700));
         rig.Host.Step();
-        Assert.Equal(new Vector3(1f, 2f, 0f), rig.Pivot.LocalPosition);
+        Assert.Equal(new Vector3(1f, 2.5f, 0f), rig.Pivot.LocalPosition);
 
         // Outside its stage the station only reads the drag.
         rig.Controller.currentStation = GameController.Station.bottleing;
         rig.Host.Pointer.Move(new Vector2(100, 100));
         rig.Host.Step();
-        Assert.Equal(new Vector3(1f, 2f, 0f), rig.Pivot.LocalPosition);
+        Assert.Equal(new Vector3(1f, 2.5f, 0f), rig.Pivot.LocalPosition);
     }
 
     [Fact]
     public void Each_report_of_the_stream_hitting_the_glass_pours_the_pour_rate_times_point_008_and_logs_pour()
     {
-        using var rig = new PouringRig(new Vector3(0f, 2f, 0f));
+        using var rig = new PouringRig(new Vector3(0f, 2.5f, 0f));
         var glassObj = new SceneObject("GlassCollider");
         glassObj.Transform.SetParent(rig.Station.Transform, keepWorldPose: false);
         glassObj.Add<BoxCollider>().Size = Vector3.One;
@@ -227,7 +228,7 @@ public class PourEndTests
     [Fact]
     public void Past_one_point_one_the_bar_advances_once_perfect_shows_the_bottle_returns_flashes_throws_stars_and_the_game_ends_two_seconds_later()
     {
-        using var rig = new PouringRig(new Vector3(-0.5f, 2f, 0f), restAt: new Vector3(0.5f, 0f, 0f));
+        using var rig = new PouringRig(new Vector3(-0.5f, 2.5f, 0f), restAt: new Vector3(0.5f, 0f, 0f));
         rig.StepWithFill(1.1f);
         Assert.Equal(0, rig.ProgressSteps); // at 1.1, not yet
         rig.StepWithFill(1.1001f);

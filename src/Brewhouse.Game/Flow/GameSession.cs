@@ -51,9 +51,9 @@ public sealed class GameSession
         Options = options;
         _output = output;
         Runtime = new Runtime(options.Seed);
-        if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new StovePlayer())
-            .AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
+        if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new StovePlayer());
         if (options.Trace) _held = new List<string>();
+        _player?.AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         Runtime.Log.Written += OnLog;
     }
 

@@ -144,7 +144,7 @@ public static class BottlingModels
     }
 
     /// <summary>The capper's levers stand this far from upright, and swing to <see cref="CapperHandlePressed"/> when pressed.</summary>
-    public const float CapperHandleOpen = 35f, CapperHandlePressed = 75f;
+    public const float CapperHandleOpen = 50f, CapperHandlePressed = 82f;
 
     /// <summary>
     /// "Capping" 0..1 presses the capper: the bell goes down onto the cap, the levers swing out and down.

@@ -135,6 +135,18 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_built_in_player_plays_bottling_and_pouring_to_the_end_screen_and_through_a_retry()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, Retries = 1, StartAt = GameController.Station.bottleing }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^summary: stations=bottleing>pourDrink>bottleing>pourDrink progress=8 gameover=yes retries=1 ", lines[^1]);
+        Assert.Equal(2, lines.Count(l => l.EndsWith(" gameover")));
+        Assert.Contains(lines, l => l.EndsWith(" log info pour"));
+    }
+
+    [Fact]
     public void A_windowed_summary_adds_the_frame_rates_and_two_sessions_in_one_process_do_not_mix()
     {
         var first = new StringWriter();

@@ -53,6 +53,7 @@ public sealed class GameSession
         Runtime = new Runtime(options.Seed);
         if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new MaltPlayer()).AddPart(new StovePlayer());
         if (options.Trace) _held = new List<string>();
+        _player?.AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         Runtime.Log.Written += OnLog;
     }
 

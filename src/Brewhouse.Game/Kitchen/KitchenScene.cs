@@ -36,6 +36,7 @@ public static partial class KitchenScene
         BuildStove(k);
         BuildFermentation(k);
         BuildBottling(k);
+        BuildPouring(k);
         BuildSound(k);
         runtime.Registry.Set(k);
         return k;
@@ -55,6 +56,7 @@ public static partial class KitchenScene
     static partial void BuildStove(Kitchen k);
     static partial void BuildFermentation(Kitchen k);
     static partial void BuildBottling(Kitchen k);
+    static partial void BuildPouring(Kitchen k);
     static partial void BuildSound(Kitchen k);
 }
 

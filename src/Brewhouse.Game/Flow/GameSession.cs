@@ -51,7 +51,8 @@ public sealed class GameSession
         Options = options;
         _output = output;
         Runtime = new Runtime(options.Seed);
-        if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new StovePlayer());
+        if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new StovePlayer())
+            .AddPart(new BrewingContainerPlayer()).AddPart(new FermentationPlayer());
         if (options.Trace) _held = new List<string>();
         Runtime.Log.Written += OnLog;
     }

@@ -15,7 +15,7 @@ public sealed class BrewingContainerPlayer : IStagePlayer
     /// <summary>A person looks again this long after a tap before tapping once more.</summary>
     public const int LookAgainFrames = 30;
 
-    private Vector3 _lastPot = new(float.NaN);
+    private Vector3 _lastPot = new(float.NaN), _lastEye = new(float.NaN);
     private int _still;
 
     public bool Handles(Runtime rt) =>
@@ -26,9 +26,12 @@ public sealed class BrewingContainerPlayer : IStagePlayer
         var s = GameController.Instance!.brewingContainerStation!;
         if (!s.myPot.IsLive() || !s.myPot.ActiveInTree) return;
 
+        // The pot and the view must both have come to rest.
         var pot = s.myPot.Transform.Position;
-        _still = Vector3.Distance(pot, _lastPot) < 1e-4f ? _still + 1 : 0;
+        var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        _still = Vector3.Distance(pot, _lastPot) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? _still + 1 : 0;
         _lastPot = pot;
+        _lastEye = eye;
         if (_still < StillFrames) return;
 
         bool funnelShows = Shows(rt, s.funnel.Position);

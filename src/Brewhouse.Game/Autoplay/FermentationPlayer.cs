@@ -17,7 +17,7 @@ public sealed class FermentationPlayer : IStagePlayer
 
     private readonly Dictionary<Collider, Quaternion> _doorRest = new();
     private Vector3? _bucketStart;
-    private Vector3 _lastBucket = new(float.NaN);
+    private Vector3 _lastBucket = new(float.NaN), _lastEye = new(float.NaN);
     private int _still;
 
     public bool Handles(Runtime rt) =>
@@ -33,8 +33,10 @@ public sealed class FermentationPlayer : IStagePlayer
 
         var bucket = s.containerAnim.Transform.Position;
         _bucketStart ??= bucket;
-        _still = Vector3.Distance(bucket, _lastBucket) < 1e-4f ? _still + 1 : 0;
+        var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        _still = Vector3.Distance(bucket, _lastBucket) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? _still + 1 : 0;
         _lastBucket = bucket;
+        _lastEye = eye;
 
         bool allShut = doors.All(d => Angle(d.Transform.Rotation, _doorRest[d]) < 5f);
         bool allOpen = doors.All(d => Angle(d.Transform.Rotation, _doorRest[d]) > 60f);

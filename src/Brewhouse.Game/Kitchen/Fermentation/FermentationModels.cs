@@ -87,7 +87,7 @@ internal static class FermentationModels
     /// <summary>A bucket with its lid and its beer under <paramref name="parent"/>; returns the beer's renderer.</summary>
     public static MeshRenderer BuildBucket(Transform parent, Runtime rt, float level)
     {
-        var beer = Part("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall, 0f), rt);
+        var beer = Part("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f), rt);
         Part("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent, Vector3.Zero, rt);
         Part("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f), rt);
         // A printed scale on the side, and a wire handle resting down the side.

@@ -4,7 +4,7 @@
 //     bucket (translucent, so the beer shows as it rises) with its lid, the funnel in the lid's
 //     grommet; the station's own pot lifts to a hold point beside the funnel, tips over it, swings
 //     back and sets down on the trivet; the airlock waits far above the frame and drops into the
-//     grommet. Its camera stands a little higher than the others so the tipped pot stays in frame.
+//     grommet. Its camera stands closer than the others and looks a little higher, at the pour.
 //   - fermentation (x = -12): a wooden cupboard against the wall on the right, two doors on the door
 //     layer, the sealed bucket on the counter to its left; the bucket's animation carries it round in
 //     front of the cupboard and in. The doors open together and close together (CupboardDoors).
@@ -74,7 +74,7 @@ public static partial class KitchenScene
             var inStream = new SceneObject("PourPs2", rt);
             inStream.Transform.Position = lidTop - new Vector3(0f, FermentationModels.FunnelSink + 0.01f, 0f);
             inStream.Transform.Rotation = KitchenLayout.LookRotation(-Vector3.UnitY);
-            station.pourPs2 = Stream(inStream, 0.2f, 0.26f, 0.018f, 0.028f, rt);
+            station.pourPs2 = Stream(inStream, 0.2f, 0.26f, 0.026f, 0.036f, rt);
             station.pourPs2.EmissionEnabled = false;
 
             // ---- the scene's pot on its trivet, and the station's own pot ----
@@ -106,7 +106,7 @@ public static partial class KitchenScene
             outStream.Transform.SetParent(myPot.Transform, keepWorldPose: false);
             outStream.Transform.LocalPosition = lip + new Vector3(-0.01f, 0f, 0f);
             outStream.Transform.LocalRotation = KitchenLayout.LookRotation(Vector3.Transform(-Vector3.UnitY, Quaternion.Inverse(tilt)));
-            station.pourPs = Stream(outStream, 0.26f, 0.3f, 0.03f, 0.045f, rt);
+            station.pourPs = Stream(outStream, 0.26f, 0.3f, 0.04f, 0.06f, rt);
 
             // Hold beside the funnel; pour with the lip just over the funnel's mouth.
             var hold = new SceneObject("PourHoldPosition", rt).Transform;
@@ -120,12 +120,12 @@ public static partial class KitchenScene
             pour.Rotation = tilt;
             station.pourPosition = pour;
 
-            // A little higher and further back than the other stations: the tipped pot stays in frame.
+            // Closer than the other stations and looking a little higher: the pour happens above the counter.
             if (k.CameraAnchors.TryGetValue(Here, out var anchor))
             {
                 var centre = KitchenLayout.StationCentre(Here);
-                anchor.Position = centre + new Vector3(0f, 1.72f, -3.3f);
-                anchor.Rotation = KitchenLayout.LookRotation(centre + new Vector3(0f, 0.42f, 0.3f) - anchor.Position);
+                anchor.Position = centre + new Vector3(0f, 1.35f, -2.75f);
+                anchor.Rotation = KitchenLayout.LookRotation(centre + new Vector3(0f, 0.38f, 0.3f) - anchor.Position);
             }
         }
 
@@ -151,7 +151,7 @@ public static partial class KitchenScene
         {
             var ps = at.Add<ParticleEmitter>();
             ps.Looping = true;
-            ps.RateOverTime = 110f;
+            ps.RateOverTime = 240f;
             ps.StartLifetime = new FloatRange(lifeMin, lifeMax);
             ps.StartSpeed = new FloatRange(0.35f, 0.6f);
             ps.StartSize = new FloatRange(sizeMin, sizeMax);
@@ -165,7 +165,7 @@ public static partial class KitchenScene
             ps.SendCollisionReports = false;
             ps.FadeOut = false;
             ps.EndSizeFactor = 0.8f;
-            ps.MaxParticles = 80;
+            ps.MaxParticles = 160;
             return ps;
         }
     }
@@ -217,7 +217,7 @@ public static partial class KitchenScene
             }
 
             // ---- the sealed bucket, and its way into the cupboard ----
-            var start = At(-0.78f, KitchenLayout.CounterTop, -0.05f);
+            var start = At(-0.88f, KitchenLayout.CounterTop, -0.3f);
             var bucket = new SceneObject("BeerFermentationContainer", rt);
             bucket.Transform.Position = start;
             FermentationModels.BuildBucket(bucket.Transform, rt, level: 1f);
@@ -228,7 +228,8 @@ public static partial class KitchenScene
             KitchenProps.ContactShadow(bucket.Transform, FermentationModels.BucketBottomRadius + 0.1f, 0.35f, rt);
 
             var lifted = start + new Vector3(0f, 0.12f, 0f);
-            var before = new Vector3(front.X, KitchenLayout.CounterTop + 0.14f, front.Z - 0.45f);
+            // Round in front of the open doors' swing, then straight in through the opening.
+            var before = new Vector3(front.X, KitchenLayout.CounterTop + 0.14f, start.Z);
             var inside = new Vector3(front.X, KitchenLayout.CounterTop + 0.062f, front.Z + d / 2f - 0.01f);
             var containerAnim = bucket.Add<AnimationController>();
             containerAnim.AddState("Waiting", new AnimationClip("Waiting", 0f).Move("", start, start));
@@ -242,6 +243,14 @@ public static partial class KitchenScene
             pair.container = containerAnim;
             pair.doorMask = station.cupboardDoorMask;
             k.CupboardDoors = pair;
+
+            // Further back and looking higher than the others: the cupboard stands tall on the counter.
+            if (k.CameraAnchors.TryGetValue(Here, out var anchor))
+            {
+                var centre = KitchenLayout.StationCentre(Here);
+                anchor.Position = centre + new Vector3(0f, 1.45f, -3.0f);
+                anchor.Rotation = KitchenLayout.LookRotation(centre + new Vector3(0f, 0.55f, 0.4f) - anchor.Position);
+            }
         }
     }
 }

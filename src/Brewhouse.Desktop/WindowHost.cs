@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brewhouse.Game;
+using Raylib_cs;
 
 namespace Brewhouse.Desktop;
 
@@ -24,7 +25,11 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();
-        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), () => session.ShouldStop, options.ScreenshotPath);
+        var result = window.Run(session.Runtime, (dt, render) =>
+        {
+            if (EnterPressed()) session.ConfirmStartScreen();
+            session.Frame(dt, render);
+        }, () => session.ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
         if (result.ScreenshotError is not null)
         {
@@ -33,4 +38,9 @@ public static class WindowHost
         }
         return 0;
     }
+
+    // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
+    private static bool EnterPressed() =>
+        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
 }

@@ -20,6 +20,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     [DisplayFact]
@@ -147,7 +148,7 @@ public class WindowTests
             var s = new PixelScene();
             var camObj = new SceneObject("camera", rt);
             camObj.Transform.Position = new Vector3(0, 0, -6);
-            camObj.Transform.Rotation = KitchenLayout.LookRotation(Vector3.UnitZ);
+            camObj.Transform.Rotation = KitchenKit.LookRotation(Vector3.UnitZ);
             s.Camera = camObj.Add<Engine.Camera>();
             s.Camera.FieldOfView = 40f;
             s.Camera.Background = new EColor(0.1f, 0.1f, 0.1f);

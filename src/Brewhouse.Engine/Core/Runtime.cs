@@ -28,8 +28,8 @@ public sealed class Runtime
         Resources = new Resources();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        Pointer = new Pointer();
         Screen = new Screen();
+        Pointer = new Pointer(Screen);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
         Animation = new AnimationWorld(this);
@@ -41,6 +41,28 @@ public sealed class Runtime
     public static Runtime? Current => _current;
 
     public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// Makes this runtime current until the scope ends, then restores the one before: hooks of this
+    /// runtime run with it current even when a host creates or loads outside its frame.
+    /// </summary>
+    internal CurrentScope EnterScope()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(previous);
+    }
+
+    internal readonly struct CurrentScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
+    /// <summary>
+    /// This game's own objects by type: the managers behind the game's static accessors, its
+    /// observation events. Nothing the game holds lives in a process-wide static.
+    /// </summary>
+    public RuntimeRegistry Registry { get; } = new();
 
     public GameTime Time { get; }
     public Log Log { get; }
@@ -159,6 +181,7 @@ public sealed class Runtime
     /// </summary>
     public void BuildBatch(Action build)
     {
+        using var scope = EnterScope();
         var outer = _batch;
         _batch = new List<Component>();
         var mine = _batch;
@@ -172,6 +195,7 @@ public sealed class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (_batch is not null) { _batch.Add(c); return; }
+        using var scope = EnterScope();
         c.OnEnterScene();
         if (c is Behaviour b) Create(b);
     }
@@ -290,6 +314,7 @@ public sealed class Runtime
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        using var scope = EnterScope();
         obj.Transform.Parent?.RemoveChildInternal(obj.Transform);
         Scenes.RemoveRoot(obj);
         obj.DestroyTree();

@@ -46,6 +46,7 @@ public sealed class SceneManager
     {
         if (!_build.TryGetValue(buildIndex, out var def)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
         _pendingLoad = null;
+        using var scope = _rt.EnterScope();
         Unloading?.Invoke();
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesSceneLoads) _rt.DestroyNow(root);

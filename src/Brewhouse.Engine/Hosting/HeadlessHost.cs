@@ -38,11 +38,16 @@ public sealed class HeadlessHost
         Runtime.Scenes.LoadNow(buildIndex);
     }
 
-    /// <summary>Steps <paramref name="frames"/> frames of <see cref="FrameTime"/> (or <paramref name="frameTime"/>).</summary>
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames of <see cref="FrameTime"/> (or <paramref name="frameTime"/>).
+    /// The runtime is current from before the <see cref="BeforeFrame"/> handlers on, so hosts stepped
+    /// in turn each see their own game.
+    /// </summary>
     public void Step(int frames = 1, float? frameTime = null)
     {
         for (int i = 0; i < frames; i++)
         {
+            Runtime.MakeCurrent();
             BeforeFrame?.Invoke();
             Runtime.Frame(frameTime ?? FrameTime);
             AfterFrame?.Invoke();

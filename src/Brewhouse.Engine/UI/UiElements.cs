@@ -77,8 +77,25 @@ public sealed class UiElement : Component
     /// <summary>Takes pointer input (panels that should stop taps reaching the scene). Buttons always do.</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>Whether this element counts for clicks and the pointer-over-UI test.</summary>
+    /// <summary>Whether this element takes clicks (and covers the elements below it for clicks).</summary>
     public bool IsPointerTarget => BlocksPointer || Object.Find<Button>() is not null;
+
+    /// <summary>
+    /// Whether this element puts something on screen for the pointer to be over: it takes the pointer,
+    /// or it draws an image or a text that is not fully transparent (or empty). A bare rectangle that
+    /// only places its children draws nothing. Whether it is active is not asked here.
+    /// </summary>
+    public bool DrawsSomething
+    {
+        get
+        {
+            if (IsPointerTarget) return true;
+            var image = Object.Find<Image>();
+            if (image is not null && image.Color.A > 0f && image.FillAmount > 0f) return true;
+            var text = Object.Find<Text>();
+            return text is not null && text.Color.A > 0f && text.Content.Length > 0;
+        }
+    }
 
     /// <summary>The nearest ancestor element, up to and including the canvas object.</summary>
     public UiElement? ParentElement

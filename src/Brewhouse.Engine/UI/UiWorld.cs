@@ -88,8 +88,17 @@ public sealed class UiWorld
     /// </summary>
     public T? TopmostAt<T>(Vector2 screenPoint) where T : class => TopmostElementAt(screenPoint)?.Object.FindInAncestors<T>();
 
-    /// <summary>Whether the pointer is over an active UI element that takes pointer input.</summary>
+    /// <summary>
+    /// Whether the pointer is over the interface: over any element shown on screen (active in its tree on
+    /// an active canvas, drawing something or taking the pointer). Hidden elements never count, and
+    /// neither do bare rectangles that only place their children.
+    /// </summary>
     public bool IsPointerOverElement() => IsOverElement(_rt.Pointer.Position);
 
-    public bool IsOverElement(Vector2 screenPoint) => TopmostElementAt(screenPoint) is not null;
+    public bool IsOverElement(Vector2 screenPoint)
+    {
+        foreach (var e in ElementsInDrawOrder())
+            if (e.DrawsSomething && e.ScreenRect.Contains(screenPoint)) return true;
+        return false;
+    }
 }

@@ -7,10 +7,14 @@ namespace Brewhouse.Game;
 /// point and starts it. The emitters are reused, never cloned.</summary>
 public sealed class EffectManager : Behaviour
 {
-    private static EffectManager? _instance;
+    private static EffectManager? _instance
+    {
+        get => Runtime.Current?.Registry.Get<EffectManager>();
+        set => Registration.Current.Registry.Set(value);
+    }
 
     /// <summary>The registered manager of the running game; one left from an earlier run counts as absent.</summary>
-    public static EffectManager? Instance => _instance.IsLive() ? _instance : null;
+    public static EffectManager? Instance => _instance is { } i && i.IsLive() ? i : null;
 
     public ParticleEmitter? eatFX;
     public ParticleEmitter? eatPeachFX;

@@ -19,9 +19,13 @@ public sealed class Flasher : Behaviour
     /// <summary>Where the burst shows, from the renderer's origin, in world space.</summary>
     public static readonly Vector3 BurstOffset = new(0f, 2f, 0f);
 
-    private static Flasher? _Instance;
+    private static Flasher? _Instance
+    {
+        get => Runtime.Current?.Registry.Get<Flasher>();
+        set => Registration.Current.Registry.Set(value);
+    }
 
-    public static Flasher? Instance => _Instance.IsLive() ? _Instance : null;
+    public static Flasher? Instance => _Instance is { } i && i.IsLive() ? i : null;
 
     /// <summary>The overlay material; its shader reads "_Flash". Never changed itself: each renderer gets its own copy.</summary>
     public Material? flashMat;

@@ -10,13 +10,26 @@ namespace Brewhouse.Game;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    private static InputManager? _instance;
+    private static InputManager? _instance
+    {
+        get => Runtime.Current?.Registry.Get<InputManager>();
+        set => Registration.Current.Registry.Set(value);
+    }
 
-    /// <summary>The registered input manager; never created on demand.</summary>
-    public static InputManager? Instance => _instance.IsLive() ? _instance : null;
+    /// <summary>The registered input manager of the running game; never created on demand.</summary>
+    public static InputManager? Instance => _instance is { } i && i.IsLive() ? i : null;
 
-    /// <summary>True from a press that began over a UI element until the next release.</summary>
-    public static bool clickedUIElement;
+    /// <summary>True from a press that began over a UI element until the next release (per game).</summary>
+    public static bool clickedUIElement
+    {
+        get => Runtime.Current?.Registry.Get<PressState>()?.ClickedUIElement ?? false;
+        set => Registration.Current.Registry.GetOrAdd<PressState>().ClickedUIElement = value;
+    }
+
+    private sealed class PressState
+    {
+        public bool ClickedUIElement;
+    }
 
     private Camera? mainCam;
     private Vector2 mousePositionLastFrame;

@@ -2,7 +2,10 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Names and switches the singleton bases share.</summary>
+/// <summary>
+/// Names and switches the singleton bases share. Each base's <c>instance</c> lives in the current
+/// game's <see cref="RuntimeRegistry"/>, so two games in one process each have their own.
+/// </summary>
 internal static class SingletonText
 {
     public const string MoreThanOne = "More than 1 singleton exists: ";
@@ -17,8 +20,7 @@ internal static class SingletonText
 
     public static string FullName(Type t) => t.FullName ?? t.Name;
 
-    public static Runtime Current =>
-        Runtime.Current ?? throw new InvalidOperationException("No runtime is current.");
+    public static Runtime Current => Registration.Current;
 
     /// <summary>
     /// Several copies found by a search: the first is kept, every other one's whole object is removed,
@@ -33,11 +35,13 @@ internal static class SingletonText
 
     /// <summary>
     /// The creation step of the behaviour bases: registers <paramref name="self"/>'s copy of
-    /// <typeparamref name="T"/>, or, when another live copy is registered, reports it and removes this
-    /// copy's whole object. False when this copy removed itself.
+    /// <typeparamref name="T"/> in its own game's registry, or, when another live copy is registered
+    /// there, reports it and removes this copy's whole object. False when this copy removed itself.
     /// </summary>
-    public static bool Register<T>(Behaviour self, ref T? instance) where T : Component
+    public static bool Register<T>(Behaviour self) where T : Component
     {
+        var registry = self.Runtime.Registry;
+        var instance = registry.Get<T>();
         var mine = self.Object.Find<T>();
         if (instance.IsLive() && instance != mine)
         {
@@ -47,7 +51,7 @@ internal static class SingletonText
             self.Object.Destroy();
             return false;
         }
-        instance = mine;
+        registry.Set(mine);
         return true;
     }
 }
@@ -55,7 +59,12 @@ internal static class SingletonText
 /// <summary>A behaviour that must already stand in the scene: found, never made. It goes with its scene.</summary>
 public abstract class SingletonScene<T> : Behaviour where T : Component
 {
-    private static T? instance;
+    // The shared instance of the running game: each game (runtime) has its own.
+    private static T? instance
+    {
+        get => SingletonText.Current.Registry.Get<T>();
+        set => SingletonText.Current.Registry.Set(value);
+    }
 
     private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
 
@@ -89,7 +98,7 @@ public abstract class SingletonScene<T> : Behaviour where T : Component
     /// <summary>Registers this copy, or removes its whole object when another copy is registered.</summary>
     protected override void OnCreate()
     {
-        SingletonText.Register(this, ref instance);
+        SingletonText.Register<T>(this);
     }
 }
 
@@ -97,7 +106,12 @@ public abstract class SingletonScene<T> : Behaviour where T : Component
 public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
 {
     private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
-    private static T? instance;
+    // The shared instance of the running game: each game (runtime) has its own.
+    private static T? instance
+    {
+        get => SingletonText.Current.Registry.Get<T>();
+        set => SingletonText.Current.Registry.Set(value);
+    }
 
     private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
 
@@ -133,7 +147,7 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
     /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
     protected override void OnCreate()
     {
-        if (SingletonText.Register(this, ref instance)) Object.MarkSurvivesSceneLoads();
+        if (SingletonText.Register<T>(this)) Object.MarkSurvivesSceneLoads();
     }
 }
 
@@ -144,7 +158,12 @@ public abstract class SingletonCreate<T> : Behaviour where T : Component, new()
 public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
 {
     private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
-    private static T? instance;
+    // The shared instance of the running game: each game (runtime) has its own.
+    private static T? instance
+    {
+        get => SingletonText.Current.Registry.Get<T>();
+        set => SingletonText.Current.Registry.Set(value);
+    }
 
     private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
 
@@ -193,7 +212,7 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
     /// <summary>Registers this copy and keeps it across scene loads, or removes a second copy.</summary>
     protected override void OnCreate()
     {
-        if (SingletonText.Register(this, ref instance)) Object.MarkSurvivesSceneLoads();
+        if (SingletonText.Register<T>(this)) Object.MarkSurvivesSceneLoads();
     }
 }
 
@@ -201,7 +220,12 @@ public abstract class SingletonLoad<T> : Behaviour where T : SingletonLoad<T>
 public abstract class SingletonAsset<T> : DataAsset where T : SingletonAsset<T>
 {
     private static readonly string classnameWithoutNamespace = SingletonText.ClassName(typeof(T));
-    private static T? instance;
+    // The shared instance of the running game: each game (runtime) has its own.
+    private static T? instance
+    {
+        get => SingletonText.Current.Registry.Get<T>();
+        set => SingletonText.Current.Registry.Set(value);
+    }
 
     private static bool Verbose => SingletonText.Current.Log.DevelopmentBuild;
 

@@ -18,9 +18,15 @@ public sealed class GameController : Behaviour
         pourDrink = 7,
     }
 
-    private static GameController? _instance;
+    // The registered controller of the running game: kept in its runtime's registry, so every game
+    // in the process has its own.
+    private static GameController? _instance
+    {
+        get => Runtime.Current?.Registry.Get<GameController>();
+        set => Registration.Current.Registry.Set(value);
+    }
 
-    public static GameController? Instance => _instance.IsLive() ? _instance : null;
+    public static GameController? Instance => _instance is { } i && i.IsLive() ? i : null;
 
     public Station currentStation;
     public SanitizationStation? sanitizationStation;
@@ -48,7 +54,7 @@ public sealed class GameController : Behaviour
     {
         gameOverUI!.Object.Active = true;
         ingameUI!.Object.Active = false;
-        GameEvents.RaiseGameOver();
+        GameEvents.RaiseGameOver(Runtime);
     }
 
     // Bound by the scene if it wants a run that restarts the line; no code calls it.

@@ -9,6 +9,6 @@ public sealed class GameOverUI : Behaviour
     {
         Runtime.Scenes.Load(0);
         Object.Active = false;
-        GameEvents.RaiseRetry();
+        GameEvents.RaiseRetry(Runtime);
     }
 }

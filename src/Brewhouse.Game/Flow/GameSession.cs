@@ -83,9 +83,10 @@ public sealed class GameSession
         if (_started) throw new InvalidOperationException("The session has already started.");
         _started = true;
         Runtime.MakeCurrent();
-        GameEvents.ProgressStepped += OnProgress;
-        GameEvents.GameOver += OnGameOver;
-        GameEvents.Retried += OnRetry;
+        var events = GameEvents.Of(Runtime);
+        events.ProgressStepped += OnProgress;
+        events.GameOver += OnGameOver;
+        events.Retried += OnRetry;
         KitchenScene.Register(Runtime, new KitchenOptions { StartStation = Options.StartAt, StartScreen = Options.StartScreen });
 
         // The station line leads the trace; whatever the load logs follows it.
@@ -127,9 +128,10 @@ public sealed class GameSession
         if (window is FrameStats w) sb.Append(c, $" fps_median={w.FpsMedian:0.0} fps_p5={w.FpsP5:0.0}");
         _summary = sb.ToString();
         _finished = true;
-        GameEvents.ProgressStepped -= OnProgress;
-        GameEvents.GameOver -= OnGameOver;
-        GameEvents.Retried -= OnRetry;
+        var events = GameEvents.Of(Runtime);
+        events.ProgressStepped -= OnProgress;
+        events.GameOver -= OnGameOver;
+        events.Retried -= OnRetry;
         Runtime.Log.Written -= OnLog;
         _output.WriteLine(_summary);
         return _summary;
@@ -161,8 +163,8 @@ public sealed class GameSession
         Trace($"station {_station}");
     }
 
-    // Game events are process-wide; only this session's runtime counts.
-    private bool Mine => _started && !_finished && Runtime.Current == Runtime;
+    // The events are this run's own; after the summary they no longer count.
+    private bool Mine => _started && !_finished;
 
     private void OnProgress()
     {

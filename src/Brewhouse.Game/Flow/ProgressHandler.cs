@@ -82,7 +82,7 @@ public sealed class ProgressHandler : Behaviour
     public void ProgressToNextStep()
     {
         Build();
-        GameEvents.RaiseProgress();
+        GameEvents.RaiseProgress(Runtime);
         float from = progress;
         float to = progressTarget + progressAmount;
         progressTarget = to;

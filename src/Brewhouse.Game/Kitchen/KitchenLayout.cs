@@ -58,19 +58,6 @@ public static class KitchenLayout
     {
         var centre = StationCentre(station);
         var pos = centre + CameraOffset;
-        return (pos, LookRotation(centre + CameraTargetOffset - pos));
-    }
-
-    /// <summary>
-    /// The rotation that turns local −z (where cameras look and lights shine) along <paramref name="forward"/>,
-    /// keeping local +y as close to world up as it can.
-    /// </summary>
-    public static Quaternion LookRotation(Vector3 forward)
-    {
-        var f = Vector3.Normalize(forward);
-        var up = FMath.Abs(Vector3.Dot(f, MathUtil.UpAxis)) > 0.999f ? Vector3.UnitZ : MathUtil.UpAxis;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, f, up);
-        Matrix4x4.Invert(view, out var world);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
+        return (pos, KitchenKit.LookRotation(centre + CameraTargetOffset - pos));
     }
 }

@@ -33,8 +33,9 @@ public static class KitchenProps
         return o;
     }
 
-    private static Texture2D? _shadowTexture;
-    private static Mesh? _shadowMesh;
+    // Made once, thread-safely, and never written again: every run's shadows share them.
+    private static readonly Lazy<Texture2D> _shadowTexture = new(() => RadialTexture(64, 0.45f));
+    private static readonly Lazy<Mesh> _shadowMesh = new(() => MeshBuilder.Plane(new Vector2(2f, 2f), name: "Contact Shadow"));
 
     /// <summary>
     /// A soft dark disc lying just above the surface under a prop (radius in world units). Parent it
@@ -42,11 +43,9 @@ public static class KitchenProps
     /// </summary>
     public static SceneObject ContactShadow(Transform parent, float radius, float strength = 0.4f, Runtime? runtime = null)
     {
-        _shadowTexture ??= RadialTexture(64, 0.45f);
-        _shadowMesh ??= MeshBuilder.Plane(new Vector2(2f, 2f), name: "Contact Shadow");
         var mat = new Material(BuiltinShaders.UnlitTransparent, "Contact Shadow") { Color = new Color(0.28f, 0.17f, 0.08f, strength) };
-        mat.MainTexture = _shadowTexture;
-        var o = Prop("Contact Shadow", _shadowMesh, mat, parent, new Vector3(0f, 0.004f, 0f), runtime);
+        mat.MainTexture = _shadowTexture.Value;
+        var o = Prop("Contact Shadow", _shadowMesh.Value, mat, parent, new Vector3(0f, 0.004f, 0f), runtime);
         o.Transform.LocalScale = new Vector3(radius, 1f, radius);
         return o;
     }

@@ -17,10 +17,7 @@ public static partial class KitchenScene
     private const float BarWidth = 680f;
     private const float IconSize = 46f;
 
-    /// <summary>
-    /// The HUD (progress bar, cook slider, praise popups), the end screen's visuals, and the scene's
-    /// input manager, flasher and station camera.
-    /// </summary>
+    /// <summary>The HUD: progress bar, cook slider, praise popups, and the end screen's visuals.</summary>
     static partial void BuildHud(Kitchen k)
     {
         var hudObject = new SceneObject("HUD");
@@ -35,30 +32,6 @@ public static partial class KitchenScene
         k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
 
         if (k.GameOverObject is not null) BuildGameOverScreen(k);
-
-        new SceneObject("InputManager").Add<InputManager>();
-
-        if (k.ControllerObject is not null)
-        {
-            var flasher = k.ControllerObject.Add<Flasher>();
-            flasher.flashMat = FlashShader.CreateMaterial();
-            flasher.flashPs = BuildFlashBurstTemplate(k.Runtime);
-            k.Flasher = flasher;
-        }
-
-        if (k.MainCamera is not null)
-        {
-            var cam = k.MainCamera.Object.Add<CameraStationController>();
-            Transform? Anchor(GameController.Station s) => k.CameraAnchors.TryGetValue(s, out var t) ? t : null;
-            cam.sanitizeCamPostion = Anchor(GameController.Station.sanitation);
-            cam.maltPrepCamPosition = Anchor(GameController.Station.prepMalt);
-            cam.stoveCampPosition = Anchor(GameController.Station.stove);
-            cam.brewingContainerCamPosition = Anchor(GameController.Station.brewingContainer);
-            cam.fermantationCamPosition = Anchor(GameController.Station.fermentation);
-            cam.bottlingCamPosition = Anchor(GameController.Station.bottleing);
-            cam.pouringCamPosition = Anchor(GameController.Station.pourDrink);
-            k.StationCamera = cam;
-        }
 
         if (k.Controller is not null)
         {
@@ -238,34 +211,6 @@ public static partial class KitchenScene
         button.Clicked += () => { if (gameOver.IsLive()) gameOver.Retry(); };
         k.RetryButton = button;
     }
-
-    /// <summary>A short burst of warm sparkles, cloned above each flashed object.</summary>
-    private static ParticleEmitter BuildFlashBurstTemplate(Runtime runtime)
-    {
-        var template = SceneObject.Template("FlashBurst", runtime);
-        var ps = template.Add<ParticleEmitter>();
-        ps.Looping = false;
-        ps.Duration = 0.5f;
-        ps.PlayOnCreate = true;
-        ps.RateOverTime = 0f;
-        ps.Bursts = new List<Burst> { new(0f, 18), new(0.12f, 8) };
-        ps.MaxParticles = 40;
-        ps.StartLifetime = new FloatRange(0.45f, 0.9f);
-        ps.StartSpeed = new FloatRange(0.8f, 2.2f);
-        ps.StartSize = new FloatRange(0.12f, 0.26f);
-        ps.StartColor = new Color(1f, 0.9f, 0.55f);
-        ps.GravityModifier = -0.05f;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.Shape = EmitterShape.Sphere;
-        ps.ShapeRadius = 0.25f;
-        ps.CollisionEnabled = false;
-        ps.SendCollisionReports = false;
-        ps.Texture = HudArt.Sparkle;
-        ps.FadeOut = true;
-        ps.EndSizeFactor = 0.2f;
-        ps.Additive = true;
-        return ps;
-    }
 }
 
 // The HUD's share of the kitchen's references.
@@ -273,6 +218,4 @@ public sealed partial class Kitchen
 {
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
-    public Flasher Flasher = null!;
-    public CameraStationController StationCamera = null!;
 }

@@ -98,6 +98,18 @@ public static partial class KitchenScene
         camObj.Transform.Rotation = startRot;
         k.MainCamera = cam;
 
+        // The camera glides between the anchors as the controller moves on.
+        var glide = camObj.Add<CameraStationController>();
+        Transform? Anchor(GameController.Station s) => k.CameraAnchors.TryGetValue(s, out var t) ? t : null;
+        glide.sanitizeCamPostion = Anchor(GameController.Station.sanitation);
+        glide.maltPrepCamPosition = Anchor(GameController.Station.prepMalt);
+        glide.stoveCampPosition = Anchor(GameController.Station.stove);
+        glide.brewingContainerCamPosition = Anchor(GameController.Station.brewingContainer);
+        glide.fermantationCamPosition = Anchor(GameController.Station.fermentation);
+        glide.bottlingCamPosition = Anchor(GameController.Station.bottleing);
+        glide.pouringCamPosition = Anchor(GameController.Station.pourDrink);
+        k.StationCamera = glide;
+
         // ---- stand-in props until each station brings its own ----
         var steel = BuiltinShaders.LitMaterial(KitchenProps.Steel, null, "Steel");
         var brown = BuiltinShaders.LitMaterial(KitchenProps.BottleBrown, null, "Bottle Glass");
@@ -154,6 +166,9 @@ public sealed partial class Kitchen
 {
     /// <summary>Stand-in props on each station's place; a station that builds its own removes them with <see cref="RemovePlaceholder"/>.</summary>
     public readonly Dictionary<GameController.Station, SceneObject> StationPlaceholders = new();
+
+    /// <summary>The main camera's glide between the station anchors.</summary>
+    public CameraStationController StationCamera = null!;
 
     /// <summary>Takes a station's stand-in props out of the scene (at once: the scene is still being built).</summary>
     public void RemovePlaceholder(GameController.Station station)

@@ -40,12 +40,15 @@ public static partial class KitchenScene
         BuildFermentation(k);
         BuildBottling(k);
         BuildStartScreen(k);
-        LastBuilt = k;
+        runtime.Registry.Set(k);
         return k;
     }
 
-    /// <summary>The kitchen built last (tests and the autoplay player read the scene through it).</summary>
-    public static Kitchen? LastBuilt { get; private set; }
+    /// <summary>
+    /// The kitchen the running game built last (tests and the autoplay player read the scene through
+    /// it); each game has its own.
+    /// </summary>
+    public static Kitchen? LastBuilt => Runtime.Current?.Registry.Get<Kitchen>();
 
     static partial void BuildFlow(Kitchen k);
     static partial void BuildRoom(Kitchen k);

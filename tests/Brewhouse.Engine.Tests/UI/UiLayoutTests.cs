@@ -173,26 +173,58 @@ public class UiPointerTests
         Assert.Equal(1, f.Clicks);
     }
 
+    // Over the interface means over anything shown: a button, a panel, a slider's track or fill, a
+    // label. Hidden elements, see-through images and bare layout rectangles never count.
     [Fact]
-    public void Pointer_over_ui_counts_only_targets_under_the_pointer()
+    public void Pointer_over_ui_counts_every_shown_element_under_the_pointer_and_no_hidden_one()
     {
         var f = new Fixture();
         var ui = f.Host.Runtime.Ui;
-        // A decoration that does not block: the pointer over it is over no UI.
-        var deco = new SceneObject("deco");
-        deco.Transform.SetParent(f.Canvas.Transform);
-        deco.Add<UiElement>().Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
-        deco.Add<Image>();
+        SceneObject Corner(string name, Vector2 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(f.Canvas.Transform);
+            o.Add<UiElement>().Place(Vector2.Zero, Vector2.Zero, at, new Vector2(100, 100));
+            return o;
+        }
+        var deco = Corner("deco", Vector2.Zero);
+        var decoImage = deco.Add<Image>();
+        var slider = Corner("slider", new Vector2(200, 0));
+        var fill = new SceneObject("fill");
+        fill.Transform.SetParent(slider.Transform);
+        fill.Add<UiElement>().Stretch();
+        var s = slider.Add<Slider>();
+        s.Fill = fill.Add<Image>();
+        s.Value = 1f;
+        var layout = Corner("layout", new Vector2(400, 0)); // places children, draws nothing
+        var caption = Corner("caption", new Vector2(600, 0));
+        var text = caption.Add<Text>();
 
-        f.Host.Move(50, 50);
-        f.Host.Step();
-        Assert.False(ui.IsPointerOverElement());
-        f.Host.Move(640, 400);
-        f.Host.Step();
-        Assert.True(ui.IsPointerOverElement());
+        bool Over(float x, float y)
+        {
+            f.Host.Move(x, y);
+            f.Host.Step();
+            return ui.IsPointerOverElement();
+        }
+
+        Assert.True(Over(50, 50));                       // an image
+        Assert.True(Over(250, 50));                      // a slider's fill
+        Assert.False(Over(450, 50));                     // a bare layout rectangle
+        Assert.False(Over(650, 50));                     // an empty text
+        text.Content = "Heat";
+        Assert.True(Over(650, 50));
+        Assert.True(Over(640, 400));                     // the button
         Assert.Same(f.Button, ui.TopmostAt<Button>(new Vector2(640, 400)));
-        f.Host.Move(900, 400);
-        f.Host.Step();
-        Assert.False(ui.IsPointerOverElement());
+        Assert.False(Over(900, 400));                    // nothing there
+
+        decoImage.Color = new Color(1, 1, 1, 0f);
+        Assert.False(Over(50, 50));                      // see-through
+        decoImage.Color = Color.White;
+        deco.Active = false;
+        Assert.False(Over(50, 50));                      // hidden
+        deco.Active = true;
+        f.Canvas.Object.Active = false;
+        Assert.False(Over(50, 50));                      // on a hidden canvas
+        Assert.False(Over(640, 400));
     }
 }

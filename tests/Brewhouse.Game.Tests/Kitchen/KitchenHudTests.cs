@@ -4,6 +4,35 @@ namespace Brewhouse.Game.Tests;
 
 public class KitchenHudTests
 {
+    // A press on the cook slider is a press on the interface while the slider shows, and a press on
+    // the scene behind it once the slider is hidden.
+    [Fact]
+    public void A_press_on_the_shown_cook_slider_is_over_the_interface_and_on_the_hidden_one_is_not()
+    {
+        var h = new HeadlessHost();
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = GameController.Station.stove });
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.Step();
+        var onSlider = k.Hud.cookSlider!.Object.FindAllInChildren<UiElement>().Single(e => e.Object.Name == "Track").ScreenRect.Center;
+
+        bool PressCounts()
+        {
+            h.Press(onSlider.X, onSlider.Y);
+            h.Step();
+            bool over = InputManager.clickedUIElement;
+            h.Release(onSlider.X, onSlider.Y);
+            h.Step();
+            Assert.False(InputManager.clickedUIElement); // every release clears it
+            return over;
+        }
+
+        k.Hud.SetActiveCookSlider(true);
+        Assert.True(PressCounts());
+        k.Hud.SetActiveCookSlider(false);
+        Assert.False(PressCounts());
+    }
+
     [Fact]
     public void The_kitchen_hud_is_wired_to_the_controller_and_its_retry_button_works_by_pointer()
     {

@@ -34,15 +34,25 @@ internal static class FermentationModels
     public static readonly Color CupboardWood = new(0.74f, 0.52f, 0.34f);
     public static readonly Color CupboardInside = new(0.34f, 0.22f, 0.14f);
 
-    public static Material Lit(Color c, string name) => BuiltinShaders.LitMaterial(c, null, name);
+    public static readonly Color Cork = new(0.78f, 0.6f, 0.42f);
+    public const float TrivetHeight = 0.014f;
 
-    /// <summary>A local helper: a prop at a local position (a rotation in Euler degrees when given).</summary>
-    public static SceneObject Part(string name, Mesh mesh, Material material, Transform parent, Vector3 at, Runtime rt, Vector3? euler = null)
+    private static Material Lit(Color c, string name) => KitchenKit.Lit(c, name);
+
+    /// <summary>The wort falling from the pot's lip and from the funnel's spout, switched on by the station.</summary>
+    public static readonly EmitterPreset WortStream = EmitterPresets.Stream with
     {
-        var o = KitchenProps.Prop(name, mesh, material, parent, at, rt);
-        if (euler is { } e) o.Transform.LocalRotation = MathUtil.FromEuler(e);
-        return o;
-    }
+        RateOverTime = 240f,
+        MaxParticles = 160,
+        StartSpeed = new FloatRange(0.35f, 0.6f),
+        StartColor = Wort,
+        GravityModifier = 1f,
+        ShapeAngle = 5f,
+        ShapeRadius = 0.015f,
+        SendCollisionReports = false,
+        FadeOut = false,
+        EndSizeFactor = 0.8f,
+    };
 
     // ---- the bucket ---------------------------------------------------------------------------
 
@@ -85,22 +95,23 @@ internal static class FermentationModels
     }
 
     /// <summary>A bucket with its lid and its beer under <paramref name="parent"/>; returns the beer's renderer.</summary>
-    public static MeshRenderer BuildBucket(Transform parent, Runtime rt, float level)
+    public static MeshRenderer BuildBucket(KitchenKit kit, Transform parent, float level)
     {
-        var beer = Part("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f), rt);
-        Part("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent, Vector3.Zero, rt);
-        Part("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f), rt);
+        // Clear of the bucket's floor, which would otherwise flicker through the beer's bottom.
+        var beer = kit.Prop("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f));
+        kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
+        kit.Prop("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
         // A printed scale on the side, and a wire handle resting down the side.
         var mark = Lit(new Color(0.45f, 0.5f, 0.58f), "Bucket Marks");
         for (int i = 1; i <= 4; i++)
         {
             float y = i * 0.09f;
             float r = MathUtil.LerpUnclamped(BucketBottomRadius, BucketTopRadius, y / BucketHeight) + 0.001f;
-            Part("Mark", MeshBuilder.Box(new Vector3(i % 2 == 0 ? 0.06f : 0.035f, 0.006f, 0.003f)), mark, parent, new Vector3(0.06f, y, -r), rt, new Vector3(0f, 0f, 0f));
+            kit.Prop("Mark", MeshBuilder.Box(new Vector3(i % 2 == 0 ? 0.06f : 0.035f, 0.006f, 0.003f)), mark, parent, new Vector3(0.06f, y, -r));
         }
         var wire = Lit(new Color(0.6f, 0.62f, 0.64f), "Handle Wire");
         foreach (float side in new[] { -1f, 1f })
-            Part("Handle Lug", MeshBuilder.Box(new Vector3(0.02f, 0.05f, 0.03f)), wire, parent, new Vector3(side * (BucketTopRadius + 0.006f), BucketHeight - 0.06f, 0f), rt);
+            kit.Prop("Handle Lug", MeshBuilder.Box(new Vector3(0.02f, 0.05f, 0.03f)), wire, parent, new Vector3(side * (BucketTopRadius + 0.006f), BucketHeight - 0.06f, 0f));
         return beer.Find<MeshRenderer>()!;
     }
 
@@ -109,35 +120,49 @@ internal static class FermentationModels
     public static Mesh Funnel() => MeshBuilder.Funnel(FunnelRadius, FunnelHeight, FunnelSpout, 0.008f, 32, "Funnel");
 
     /// <summary>A three-piece airlock standing on y = 0: stem, clear chamber with a float, red cap.</summary>
-    public static void BuildAirlock(Transform parent, Runtime rt)
+    public static void BuildAirlock(KitchenKit kit, Transform parent)
     {
-        Part("Stem", MeshBuilder.Cylinder(0.011f, 0.07f, 12), Lit(new Color(0.9f, 0.9f, 0.88f), "Airlock Stem"), parent, new Vector3(0f, -0.01f, 0f), rt);
-        Part("Chamber", MeshBuilder.Cylinder(0.034f, 0.085f, 20), Lit(new Color(0.88f, 0.95f, 1f, 0.5f), "Airlock Chamber"), parent, new Vector3(0f, 0.055f, 0f), rt);
-        Part("Water", MeshBuilder.Cylinder(0.03f, 0.035f, 20), Lit(new Color(0.6f, 0.82f, 0.98f, 0.6f), "Airlock Water"), parent, new Vector3(0f, 0.058f, 0f), rt);
-        Part("Float", MeshBuilder.Cylinder(0.02f, 0.03f, 16), Lit(new Color(0.95f, 0.95f, 0.95f), "Airlock Float"), parent, new Vector3(0f, 0.08f, 0f), rt);
-        Part("Cap", MeshBuilder.Cylinder(0.038f, 0.018f, 20), Lit(new Color(0.85f, 0.22f, 0.2f), "Airlock Cap"), parent, new Vector3(0f, 0.14f, 0f), rt);
+        kit.Prop("Stem", MeshBuilder.Cylinder(0.011f, 0.07f, 12), Lit(new Color(0.9f, 0.9f, 0.88f), "Airlock Stem"), parent, new Vector3(0f, -0.01f, 0f));
+        kit.Prop("Chamber", MeshBuilder.Cylinder(0.034f, 0.085f, 20), Lit(new Color(0.88f, 0.95f, 1f, 0.5f), "Airlock Chamber"), parent, new Vector3(0f, 0.055f, 0f));
+        kit.Prop("Water", MeshBuilder.Cylinder(0.03f, 0.035f, 20), Lit(new Color(0.6f, 0.82f, 0.98f, 0.6f), "Airlock Water"), parent, new Vector3(0f, 0.058f, 0f));
+        kit.Prop("Float", MeshBuilder.Cylinder(0.02f, 0.03f, 16), Lit(new Color(0.95f, 0.95f, 0.95f), "Airlock Float"), parent, new Vector3(0f, 0.08f, 0f));
+        kit.Prop("Cap", MeshBuilder.Cylinder(0.038f, 0.018f, 20), Lit(new Color(0.85f, 0.22f, 0.2f), "Airlock Cap"), parent, new Vector3(0f, 0.14f, 0f));
     }
 
     public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall, 36, "Pot");
 
     /// <summary>The pot with its two handles under <paramref name="parent"/> (its base at the parent's origin).</summary>
-    public static void BuildPot(Transform parent, Runtime rt)
+    public static void BuildPot(KitchenKit kit, Transform parent)
     {
-        Part("Pot Body", Pot(), Lit(KitchenProps.Steel, "Pot Steel"), parent, Vector3.Zero, rt);
+        kit.Prop("Pot Body", Pot(), Lit(KitchenProps.Steel, "Pot Steel"), parent);
         var handle = Lit(new Color(0.3f, 0.28f, 0.27f), "Pot Handle");
         foreach (float side in new[] { -1f, 1f })
-            Part("Pot Handle", MeshBuilder.Box(new Vector3(0.08f, 0.028f, 0.12f)), handle, parent, new Vector3(side * (PotRadius + 0.035f), PotHeight - 0.07f, 0f), rt);
+            kit.Prop("Pot Handle", MeshBuilder.Box(new Vector3(0.08f, 0.028f, 0.12f)), handle, parent, new Vector3(side * (PotRadius + 0.035f), PotHeight - 0.07f, 0f));
     }
 
-    /// <summary>A flat disc of liquid lying on y = 0.</summary>
-    public static Mesh LiquidDisc(float radius) => MeshBuilder.Lathe(new[]
+    public static Mesh Trivet() => MeshBuilder.Cylinder(PotRadius + 0.04f, TrivetHeight, 36, "Trivet");
+
+    private static float LiquidRadius => PotRadius - PotWall - 0.004f;
+
+    /// <summary>A flat disc of liquid lying on y = 0, just inside the pot's wall.</summary>
+    public static Mesh LiquidDisc() => MeshBuilder.Lathe(new[]
     {
-        new Vector2(radius, 0f), new Vector2(radius * 0.66f, 0f), new Vector2(radius * 0.33f, 0f), new Vector2(0f, 0f),
+        new Vector2(LiquidRadius, 0f), new Vector2(LiquidRadius * 0.66f, 0f), new Vector2(LiquidRadius * 0.33f, 0f), new Vector2(0f, 0f),
     }, 36, name: "Liquid");
+
+    /// <summary>The cooled wort in the pot: the stove's liquid shader, still and deep amber.</summary>
+    public static Material PotLiquidMaterial()
+    {
+        var m = WortShader.CreateMaterial(LiquidRadius);
+        m.SetColor(StoveStation.BeerColorProperty, Wort);
+        m.SetFloat(InsidePot.AlphaAddProperty, 0.75f);
+        return m;
+    }
 
     // ---- the cupboard -------------------------------------------------------------------------
 
     public const float CupboardWidth = 1.34f, CupboardHeight = 1.08f, CupboardDepth = 0.78f, CupboardBoard = 0.035f;
+    public const float DoorWidth = CupboardWidth / 2f - 0.012f, DoorHeight = CupboardHeight - 0.07f;
 
     /// <summary>The carcass, open at the front, its origin at the bottom of the front edge's middle; one mesh.</summary>
     public static Mesh CupboardCarcass()

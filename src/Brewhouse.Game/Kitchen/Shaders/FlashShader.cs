@@ -61,10 +61,10 @@ public static class FlashShader
         }
         """;
 
-    private static Shader? _shader;
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, Vertex, Fragment) { Additive = true });
 
-    /// <summary>The overlay shader (made once; shaders are shared by every run).</summary>
-    public static Shader Shader => _shader ??= new Shader(Name, Vertex, Fragment) { Additive = true };
+    /// <summary>The overlay shader (made once, thread-safely; a shader is fixed, so every run shares it).</summary>
+    public static Shader Shader => _shader.Value;
 
     /// <summary>A flash material with the kitchen's warm glow.</summary>
     public static Material CreateMaterial()

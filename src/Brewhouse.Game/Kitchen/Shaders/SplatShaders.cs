@@ -50,10 +50,10 @@ public static class SplatShaders
         }
         """;
 
-    private static Shader? _draw;
+    private static readonly Lazy<Shader> _draw = new(Create);
 
-    /// <summary>The draw shader (made once; the scene hands it to each painter).</summary>
-    public static Shader Draw => _draw ??= Create();
+    /// <summary>The draw shader (made once, thread-safely; the scene hands it to each painter).</summary>
+    public static Shader Draw => _draw.Value;
 
     public static Shader Create() => new(DrawName, Vertex, Fragment) { CpuPass = CpuPass, CpuPassRegion = CpuPassRegion };
 

@@ -90,25 +90,24 @@ public static class WetSurfaceShader
         }
         """;
 
-    private static Shader? _shader;
-    private static Texture2D? _dry;
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, BuiltinShaders.VertexSource, BuiltinShaders.Fragment(Body)));
+    private static readonly Lazy<Texture2D> _dry = new(PaintDryMap);
 
-    /// <summary>The shader (made once; shaders are shared by every run).</summary>
-    public static Shader Shader => _shader ??= new Shader(Name, BuiltinShaders.VertexSource, BuiltinShaders.Fragment(Body));
+    /// <summary>The shader (made once, thread-safely; a shader is fixed, so every run shares it).</summary>
+    public static Shader Shader => _shader.Value;
 
-    /// <summary>A one-texel map with no red: what the material shows until a painter binds its own map.</summary>
-    public static Texture2D DryMap
+    /// <summary>
+    /// A one-texel map with no red: what the material shows until a painter binds its own map. Made
+    /// once and shared by every run; nothing writes to it (painters bind maps of their own).
+    /// </summary>
+    public static Texture2D DryMap => _dry.Value;
+
+    private static Texture2D PaintDryMap()
     {
-        get
-        {
-            if (_dry is null || _dry.IsDestroyed)
-            {
-                _dry = new Texture2D(1, 1, "Dry Splat Map");
-                _dry.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
-                _dry.Apply();
-            }
-            return _dry;
-        }
+        var dry = new Texture2D(1, 1, "Dry Splat Map");
+        dry.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
+        dry.Apply();
+        return dry;
     }
 
     /// <summary>

@@ -107,10 +107,10 @@ public static class WortShader
         }
         """);
 
-    private static Shader? _shader;
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, Vertex, Fragment) { Transparent = true, DoubleSided = true });
 
-    /// <summary>The wort shader (made once; shaders are shared by every run).</summary>
-    public static Shader Shader => _shader ??= new Shader(Name, Vertex, Fragment) { Transparent = true, DoubleSided = true };
+    /// <summary>The wort shader (made once, thread-safely; a shader is fixed, so every run shares it).</summary>
+    public static Shader Shader => _shader.Value;
 
     /// <summary>A wort material for a disc of <paramref name="radius"/>, starting as still, faint water.</summary>
     public static Material CreateMaterial(float radius)

@@ -17,6 +17,6 @@ public sealed class HobsBowl : IngredientContainer
         ActivateHobsRigidBodies();
         yield return Wait.Seconds(HoldSeconds);
         isPouring = false;
-        StoveLookup.Controller(this)?.stoveStation?.RemoveHobs();
+        GameController.Instance?.stoveStation?.RemoveHobs();
     }
 }

@@ -34,7 +34,7 @@ public sealed class InsidePot : Behaviour
         waterStartLevel = beerLevel.Transform.Position.Y;
         beerMaterial = beerLevel.Find<Renderer>()!.Material!;
         beerMaterial.SetColor(StoveStation.BeerColorProperty, waterColor);
-        stoveStation = StoveLookup.Controller(this)?.stoveStation;
+        stoveStation = GameController.Instance?.stoveStation;
     }
 
     protected override void OnParticleHit(SceneObject other)

@@ -122,7 +122,7 @@ public sealed class StoveStation : Behaviour
         hoseStartLocalRotation = hose.Transform.LocalEulerDegrees;
         waterFX.EmissionEnabled = false;
 
-        gc = StoveLookup.Controller(this)!;
+        gc = GameController.Instance!;
         beerMaterial = beerPlane.Find<Renderer>()!.Material!;
         bagStartPos = maltBag.Transform.Position;
 

@@ -31,6 +31,6 @@ public sealed class YeastPacket : IngredientContainer
         pourPS.EmissionEnabled = false;
         yield return Turn(animationSpeed, () => startRotation);
         isPouring = false;
-        StoveLookup.Controller(this)?.stoveStation?.RemoveYeast();
+        GameController.Instance?.stoveStation?.RemoveYeast();
     }
 }

@@ -68,7 +68,7 @@ internal sealed class FermentationRig : IDisposable
         var cam = new SceneObject("Camera");
         cam.Add<Camera>();
         cam.Transform.Position = new Vector3(0f, 1.3f, -4f);
-        cam.Transform.Rotation = KitchenLayout.LookRotation(Vector3.UnitZ);
+        cam.Transform.Rotation = KitchenKit.LookRotation(Vector3.UnitZ);
 
         var inside = new SceneObject("PotInside").Add<InsidePot>();
         inside.waterLevelGoal = WaterGoal;
@@ -98,7 +98,7 @@ internal sealed class FermentationRig : IDisposable
         AirlockAnim.AddState(BrewingContainerStation.AirLockState, new AnimationClip("AddAirLock", 0.5f));
 
         Beer = new SceneObject("Beer").Add<MeshRenderer>();
-        Beer.Material = new Material(Shader.Find("FermentationRigBeer") ?? new Shader("FermentationRigBeer", "", ""), "Beer");
+        Beer.Material = new Material(new Shader("FermentationRigBeer", "", ""), "Beer");
 
         Container = new SceneObject("BrewingContainerStation").Add<BrewingContainerStation>();
         Container.insidePosSource = inside;

@@ -16,7 +16,7 @@ public sealed class StoveSceneStart : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var gc = StoveLookup.Controller(this);
+        var gc = GameController.Instance;
         if (gc is null || gc.currentStation != GameController.Station.stove) return;
         StartRoutine(StartWhenReady());
     }

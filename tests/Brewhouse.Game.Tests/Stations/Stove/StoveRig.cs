@@ -61,7 +61,7 @@ internal sealed class StoveRig : IDisposable
 
     private void Build(Options o)
     {
-        var shader = Shader.Find("StoveRigLiquid") ?? new Shader("StoveRigLiquid", "", "");
+        var shader = new Shader("StoveRigLiquid", "", "");
 
         var controllerObj = new SceneObject("GameController");
         Controller = controllerObj.Add<GameController>();

@@ -8,6 +8,7 @@ using Material = Brewhouse.Engine.Material;
 
 namespace Brewhouse.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class TextureBindingTests
 {
     // A material with two textures, the second an offscreen map that changes every frame (as a splat
@@ -23,7 +24,7 @@ public class TextureBindingTests
             var rt = new Runtime(1);
             var camObj = new SceneObject("camera", rt);
             camObj.Transform.Position = new Vector3(0, 0, -3);
-            camObj.Transform.Rotation = KitchenLayout.LookRotation(Vector3.UnitZ);
+            camObj.Transform.Rotation = KitchenKit.LookRotation(Vector3.UnitZ);
             var cam = camObj.Add<Engine.Camera>();
             cam.FieldOfView = 40f;
 

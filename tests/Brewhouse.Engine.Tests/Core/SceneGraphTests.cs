@@ -1,0 +1,90 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Engine.Tests;
+
+/// <summary>Roots as objects move between the top of the scene and other objects; destroying what is gone or never was in the scene.</summary>
+public class SceneGraphTests
+{
+    [Fact]
+    public void A_root_put_under_another_object_leaves_the_roots_and_comes_back_when_taken_out()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(0, "s", _ => { });
+        var shelf = new SceneObject("shelf");
+        var bottle = new SceneObject("bottle");
+        Assert.Contains(bottle, host.Runtime.Scenes.Roots);
+
+        bottle.Transform.SetParent(shelf.Transform);
+        Assert.DoesNotContain(bottle, host.Runtime.Scenes.Roots);
+        Assert.Single(host.Runtime.Scenes.AllObjects(), o => o == bottle); // reached once, through the shelf
+
+        bottle.Transform.SetParent(null);
+        Assert.Contains(bottle, host.Runtime.Scenes.Roots);
+        Assert.Single(host.Runtime.Scenes.AllObjects(), o => o == bottle);
+
+        // Now a root of its own, it goes with the scene even though the shelf is kept.
+        shelf.MarkSurvivesSceneLoads();
+        host.LoadScene(0);
+        Assert.True(shelf.IsLive());
+        Assert.False(bottle.IsLive());
+    }
+
+    [Fact]
+    public void A_template_put_under_another_template_never_joins_the_scene()
+    {
+        var host = new HeadlessHost();
+        var tpl = SceneObject.Template("tpl");
+        var part = SceneObject.Template("part");
+        part.Transform.SetParent(tpl.Transform);
+        part.Transform.SetParent(null);
+        Assert.DoesNotContain(part, host.Runtime.Scenes.Roots);
+        Assert.DoesNotContain(tpl, host.Runtime.Scenes.Roots);
+        Assert.Empty(host.Runtime.Scenes.AllObjects());
+    }
+
+    [Fact]
+    public void Destroying_twice_in_any_way_runs_the_destruction_hook_once_and_leaves_the_parent_without_the_child()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        Journal.On(child, log, "c");
+        host.Step();
+        log.Clear();
+
+        child.Destroy();
+        child.DestroyNow();
+        child.DestroyNow();
+        child.Destroy();
+        child.Destroy(0.5f);
+        host.Step(60);
+        Assert.Equal(new[] { "c:destroyed" }, log);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.True(parent.IsLive());
+    }
+
+    [Fact]
+    public void Destroying_a_template_runs_no_hooks_and_leaves_its_clones_running()
+    {
+        var host = new HeadlessHost();
+        host.Time.PhysicsStep = 1f;
+        var log = new List<string>();
+        var tpl = SceneObject.Template("tpl");
+        Journal.On(tpl, log, "t");
+        tpl.Add<BoxCollider>();
+        var clone = tpl.Clone();
+        host.Step();
+        Assert.Equal(new[] { "t:create", "t:first", "t:frame" }, log); // the clone's hooks
+
+        tpl.DestroyNow();
+        tpl.DestroyNow();
+        host.Step();
+        Assert.Equal(new[] { "t:create", "t:first", "t:frame", "t:frame" }, log);
+        Assert.False(tpl.IsLive());
+        Assert.True(clone.IsLive());
+        Assert.Single(host.Runtime.Physics.Colliders);
+        Assert.Same(clone, host.Runtime.Physics.Colliders[0].Object);
+    }
+}

@@ -22,6 +22,8 @@ public class KitchenFermentationTests
         var (h, k) = Load(GameController.Station.brewingContainer);
         var player = new AutoPlayer().AddPart(new BrewingContainerPlayer()).AddPart(new FermentationPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
+        var hints = new List<string?> { null };
+        h.AfterFrame += () => { if (k.TapHint!.Shown != hints[^1]) hints.Add(k.TapHint.Shown); };
         int progress = 0;
         Action onProgress = () => progress++;
         GameEvents.ProgressStepped += onProgress;
@@ -50,6 +52,9 @@ public class KitchenFermentationTests
         Assert.True(cupboard.Contains(stored + new Vector3(0f, 0.2f, 0f)), $"the bucket stands at {stored}, outside {cupboard}");
         Assert.True(k.CupboardDoors.Closed);
         Assert.DoesNotContain(h.LogLines, l => l.Level == LogLevel.Error);
+
+        // The player was told each tap in turn, and nothing once it had been taken.
+        Assert.Equal(new[] { null, TapHint.Pour, null, TapHint.Seal, null, TapHint.Open, null, TapHint.Close, null }, hints);
     }
 
     [Fact]

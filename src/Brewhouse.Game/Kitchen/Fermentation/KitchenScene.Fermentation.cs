@@ -30,6 +30,23 @@ public static partial class KitchenScene
     {
         BuildBrewingContainer(new KitchenKit(k, GameController.Station.brewingContainer));
         BuildFermentationCupboard(new KitchenKit(k, GameController.Station.fermentation));
+        if (k.HudObject is not null) BuildTapHint(k);
+    }
+
+    /// <summary>A cream pill at the bottom of the HUD saying what a tap does at these two stations.</summary>
+    private static void BuildTapHint(Game.Kitchen k)
+    {
+        var hint = new SceneObject("TapHint", k.Runtime).Add<TapHint>();
+        hint.Transform.SetParent(k.HudObject.Transform, keepWorldPose: false);
+        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560f, 58f));
+        Shadow(pill.Object, 10f);
+        Panel(UiChild(pill.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 29f);
+        hint.text = Label(UiChild(pill.Object, "Text").Stretch(), "", 28f, HudArt.Cocoa);
+        hint.panel = pill.Object;
+        hint.brewingContainer = k.BrewingContainer;
+        hint.cupboard = k.CupboardDoors;
+        pill.Object.Active = false;
+        k.TapHint = hint;
     }
 
     private static void BuildBrewingContainer(KitchenKit kit)
@@ -137,7 +154,7 @@ public static partial class KitchenScene
         }
 
         // ---- the sealed bucket, and its way round in front of the doors' swing and straight in ----
-        var start = kit.OnCounter(-0.88f, -0.3f);
+        var start = kit.OnCounter(-0.88f, -0.24f);
         var bucket = kit.Place("BeerFermentationContainer", start);
         BuildBucket(kit, bucket.Transform, level: 1f);
         BuildAirlock(kit, kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform);
@@ -188,4 +205,5 @@ public sealed partial class Kitchen
     public BrewingContainerStation BrewingContainer = null!;
     public FermantationStation Fermentation = null!;
     public CupboardDoors CupboardDoors = null!;
+    public TapHint? TapHint;
 }

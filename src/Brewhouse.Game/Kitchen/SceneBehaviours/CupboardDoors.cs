@@ -24,6 +24,15 @@ public sealed class CupboardDoors : Behaviour
     /// <summary>Both doors have swung shut again after the bucket went in.</summary>
     public bool Closed => closed;
 
+    /// <summary>A door has been opened.</summary>
+    public bool Opened => openedAt >= 0f;
+
+    /// <summary>The bucket has come to rest inside.</summary>
+    public bool Stored => container.CurrentState() == FermantationStation.StoreState && container.NormalizedTime() >= 1f;
+
+    /// <summary>A door was tapped to close the cupboard.</summary>
+    public bool CloseAsked => closeAsked;
+
     protected override void OnFrame()
     {
         if (openedAt < 0f)

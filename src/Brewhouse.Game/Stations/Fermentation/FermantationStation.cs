@@ -47,8 +47,9 @@ public sealed class FermantationStation : Behaviour
 
     private void OpenCupboard()
     {
-        if (TappedDoor() is not { } door) return;
-        door.Find<AnimationController>()!.Play(DoorOpenState);
+        // Something on the door layer that cannot swing open is not taken for a door.
+        if (TappedDoor()?.Find<AnimationController>() is not { } door) return;
+        door.Play(DoorOpenState);
         currentStep = Step.storeBeer;
     }
 

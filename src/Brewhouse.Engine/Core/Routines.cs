@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Brewhouse.Engine;
 
-/// <summary>What a frame routine waits for; yield one of these (or null for the next frame).</summary>
+/// <summary>
+/// What a frame routine waits for; yield one of these, null (the next frame), a <see cref="Routine"/>
+/// (until it ends) or an <see cref="IEnumerator"/> (run as part of this routine). Anything else
+/// stops the routine with an <see cref="InvalidOperationException"/> naming what was yielded.
+/// </summary>
 public abstract class Wait
 {
     internal Wait() { }
@@ -74,7 +78,11 @@ public sealed class Routine
                 case IEnumerator nested:
                     _stack.Push(nested); continue;
                 default:
-                    Waiting = WaitKind.NextFrame; return true;
+                    // A typo such as "yield return 1" or "yield return 0.5f" must not pass as a one-frame wait.
+                    IsRunning = false;
+                    throw new InvalidOperationException(
+                        $"A routine of {Owner.GetType().FullName} on \"{Owner.Object.Name}\" yielded a {y.GetType().FullName}, " +
+                        "which the scheduler does not know: yield null, a Wait, a Routine or an IEnumerator.");
             }
         }
         return false;

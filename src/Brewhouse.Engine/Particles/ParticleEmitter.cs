@@ -23,7 +23,8 @@ public sealed class ParticleEmitter : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private List<ParticleCollisionEvent> _events = new();
-    private List<Collider> _hitColliders = new();
+    // The objects hit this update, in the order of their first hit: one report each.
+    private List<SceneObject> _hitObjects = new();
     private ParticleEmitter? _subInstance;
     private bool _playing;
     private bool _cycleDone;
@@ -200,7 +201,7 @@ public sealed class ParticleEmitter : Component
         _particles = Array.Empty<Particle>();
         _count = 0;
         _events = new List<ParticleCollisionEvent>();
-        _hitColliders = new List<Collider>();
+        _hitObjects = new List<SceneObject>();
         Bursts = new List<Burst>(o.Bursts);
         _subInstance = null;
         _playing = false;
@@ -216,7 +217,7 @@ public sealed class ParticleEmitter : Component
     internal void BeginUpdate()
     {
         _events.Clear();
-        _hitColliders.Clear();
+        _hitObjects.Clear();
     }
 
     internal void Simulate(float dt, Vector3 gravity, ParticleWorld world)
@@ -298,10 +299,12 @@ public sealed class ParticleEmitter : Component
         var v = local ? Vector3.Transform(p.Velocity, rot) : p.Velocity;
         ref var target = ref targets[best];
         _events.Add(new ParticleCollisionEvent { Intersection = bestHit.Point, Normal = n0, Velocity = v, Collider = target.Collider });
+        // The stamp spares a search for every further hit on a collider already counted.
         if (target.Stamp != stamp)
         {
             target.Stamp = stamp;
-            _hitColliders.Add(target.Collider);
+            var hitObject = target.Collider.Object;
+            if (!_hitObjects.Contains(hitObject)) _hitObjects.Add(hitObject);
         }
 
         float vn = Vector3.Dot(v, n0);
@@ -337,15 +340,19 @@ public sealed class ParticleEmitter : Component
         return _subInstance;
     }
 
+    /// <summary>
+    /// One report per object hit this update, whatever number of its colliders the particles hit:
+    /// the object's behaviours hear of this emitter, this emitter's behaviours of the object, and
+    /// <see cref="GetCollisionEvents"/> hands either side the events on all its colliders.
+    /// </summary>
     internal void DeliverReports(ParticleWorld world)
     {
-        if (!SendCollisionReports || _hitColliders.Count == 0) return;
+        if (!SendCollisionReports || _hitObjects.Count == 0) return;
         var self = Object;
-        for (int i = 0; i < _hitColliders.Count; i++)
+        for (int i = 0; i < _hitObjects.Count; i++)
         {
-            var c = _hitColliders[i];
-            if (!c.IsLive()) continue;
-            var other = c.Object;
+            var other = _hitObjects[i];
+            if (!other.IsLive()) continue;
             world.Dispatch(other, self);
             if (self.IsLive()) world.Dispatch(self, other);
         }

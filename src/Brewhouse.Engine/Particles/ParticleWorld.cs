@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brewhouse.Engine;
 
 /// <summary>
@@ -93,56 +91,4 @@ public sealed class ParticleWorld
         }
         _receivers.Clear();
     }
-}
-
-/// <summary>A collider as the particles see it during one update.</summary>
-internal struct CollisionTarget
-{
-    public Collider Collider;
-    public Bounds Bounds;
-    public int LayerBit;
-    /// <summary>The update stamp of the last emitter that reported a hit on it (one report per emitter and collider).</summary>
-    public int Stamp;
-}
-
-/// <summary>A value drawn uniformly between two bounds (equal bounds give a constant).</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float v) => new(v, v);
-    public float Pick(GameRandom r) => Min == Max ? Min : r.Range(Min, Max);
-}
-
-public enum SimulationSpace { Local, World }
-
-/// <summary>Where particles are born: a cone opening along the emitter's local −z, a sphere
-/// (outwards), a box (along −z) or a single point (in every direction).</summary>
-public enum EmitterShape { Cone, Sphere, Box, Point }
-
-/// <summary>A burst: <see cref="Count"/> particles at <see cref="Time"/> seconds into each cycle.</summary>
-public readonly record struct Burst(float Time, int Count);
-
-/// <summary>One live particle, as read and written through an emitter. Positions and velocities are
-/// in world space when the emitter simulates in world space, else relative to the emitter's position
-/// and rotation (its scale is not applied).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float RemainingLifetime;
-    public float StartLifetime;
-    public float Size;
-    public Color Color;
-
-    /// <summary>0 at birth, 1 at the end of the life.</summary>
-    public readonly float Age01 => StartLifetime <= 0f ? 1f : MathUtil.Clamp01(1f - RemainingLifetime / StartLifetime);
-}
-
-/// <summary>One particle hitting a collider, in world space.</summary>
-public struct ParticleCollisionEvent
-{
-    public Vector3 Intersection;
-    public Vector3 Normal;
-    /// <summary>The particle's velocity as it arrived.</summary>
-    public Vector3 Velocity;
-    public Collider Collider;
 }

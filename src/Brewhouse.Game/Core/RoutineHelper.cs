@@ -188,7 +188,8 @@ public sealed class RoutineHelper : SingletonCreate<RoutineHelper>
         {
             yield return fixedUpdate ? Wait.PhysicsStep : Wait.EndOfFrame;
             float t = Fraction(time, startTime, duration, unscaledTime, fixedUpdate);
-            if (onUpdate is not null) onUpdate(curve!.Evaluate(t));
+            // Clamped as the plain lerp is: a last frame that overshoots must not read the curve past 1.
+            if (onUpdate is not null) onUpdate(curve!.Evaluate(MathUtil.Clamp01(t)));
             if (t >= 1f) break;
         }
         onComplete?.Invoke();

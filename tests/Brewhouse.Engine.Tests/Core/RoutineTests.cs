@@ -21,6 +21,36 @@ public class RoutineTests
         done();
     }
 
+    private static IEnumerator AfterOneFrame(object wait, Action done)
+    {
+        yield return null;
+        yield return wait;
+        done();
+    }
+
+    // "yield return 1" or "yield return 0.5f" reads like a wait but is none: it must fail at once,
+    // naming what was yielded, and not pass for a one-frame wait.
+    [Theory]
+    [InlineData(1, "System.Int32")]
+    [InlineData(0.5f, "System.Single")]
+    [InlineData("soon", "System.String")]
+    public void Yielding_something_the_scheduler_does_not_know_fails_loudly_naming_its_type(object wait, string typeName)
+    {
+        var (h, owner) = Make();
+        bool done = false;
+        var atStart = Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Once(wait, () => done = true)));
+        Assert.Contains(typeName, atStart.Message);
+
+        owner.StartRoutine(AfterOneFrame(wait, () => done = true));
+        var later = Assert.Throws<InvalidOperationException>(() => h.Step());
+        Assert.Contains(typeName, later.Message);
+        Assert.Contains(nameof(Host), later.Message);
+
+        h.Step(3); // the failed routines are gone; the game goes on
+        Assert.False(done);
+        Assert.Equal(0, h.Runtime.Routines.Count);
+    }
+
     [Theory]
     // wait, time scale, frames after which it must have resumed (none before)
     [InlineData("next", 1f, 1)]

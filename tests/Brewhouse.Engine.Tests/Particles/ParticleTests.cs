@@ -159,10 +159,15 @@ public class ParticleTests
     [Theory]
     [InlineData(SimulationSpace.World)]
     [InlineData(SimulationSpace.Local)]
-    public void One_report_per_emitter_and_collider_each_update_reaches_both_sides_with_this_updates_events(SimulationSpace space)
+    public void One_report_per_emitter_and_hit_object_each_update_reaches_both_sides_with_this_updates_events(SimulationSpace space)
     {
         var host = new HeadlessHost(frameTime: 0.1f);
-        var a = Box("a", new Vector3(-2, -0.5f, 0), new Vector3(2, 1, 2));
+        // Object a stands on two colliders, side by side; particles land on both in the same update.
+        var a = Box("a", new Vector3(-2, -0.5f, 0), new Vector3(1, 1, 2));
+        a.Center = new Vector3(-0.5f, 0, 0);
+        var a2 = a.Object.Add<BoxCollider>();
+        a2.Size = new Vector3(1, 1, 2);
+        a2.Center = new Vector3(0.5f, 0, 0);
         var b = Box("b", new Vector3(2, -0.5f, 0), new Vector3(2, 1, 2));
         var ra = a.Object.Add<HitRecorder>();
         var rb = b.Object.Add<HitRecorder>();
@@ -181,11 +186,11 @@ public class ParticleTests
         host.Step();
         long f = host.Time.FrameCount;
 
-        Assert.Equal(2, ra.Hits.Count); // one from each emitter, however many particles
+        Assert.Equal(2, ra.Hits.Count); // one from each emitter, however many particles and colliders
         Assert.Contains((f, e.Object), ra.Hits);
         Assert.Contains((f, other.Object), ra.Hits);
         Assert.Equal(new[] { (f, e.Object) }, rb.Hits);
-        Assert.Equal(2, re.Hits.Count);
+        Assert.Equal(2, re.Hits.Count); // and one to the emitter per object it hit
         Assert.Contains((f, a.Object), re.Hits);
         Assert.Contains((f, b.Object), re.Hits);
 
@@ -196,8 +201,10 @@ public class ParticleTests
             Assert.Equal(0f, ev.Intersection.Y, 4);
             Assert.Equal(MathUtil.UpAxis, ev.Normal);
             Assert.Equal(-10f, ev.Velocity.Y, 3);
-            Assert.Same(a, ev.Collider);
+            Assert.True(ReferenceEquals(ev.Collider, a) || ReferenceEquals(ev.Collider, a2));
         });
+        Assert.Contains(events, ev => ReferenceEquals(ev.Collider, a));   // the one report carries the
+        Assert.Contains(events, ev => ReferenceEquals(ev.Collider, a2));  // events of both colliders
         Assert.Contains(events, ev => Vector3.Distance(ev.Intersection, new Vector3(-2, 0, 0.5f)) < 1e-3f);
         Assert.Equal(2, e.GetCollisionEvents(b.Object, events));
 

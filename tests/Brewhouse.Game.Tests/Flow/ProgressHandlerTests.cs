@@ -139,4 +139,35 @@ public class ProgressHandlerTests
             Assert.Equal((i + 1) / 7f, rig.Slider.Value, 4);
         }
     }
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_progress_time_of_zero_or_less_finishes_the_step_at_once(float progressTime)
+    {
+        using var rig = new Rig(steps: 5, progressTime: progressTime);
+        rig.Bar.ProgressToNextStep();
+        Assert.Equal(0.25f, rig.Slider.Value, 5);            // before any frame
+        Assert.Equal(new[] { true, true, false, false, false }, rig.LitPattern);
+        rig.Scene.Host.Step(3);
+        Assert.Equal(0.25f, rig.Slider.Value, 5);
+        Assert.Equal(1, rig.Raised);
+    }
+
+    [Theory]
+    [InlineData(0f)]    // the newer step finishes at once
+    [InlineData(0.25f)] // the newer step is quicker than the older one
+    public void A_newer_step_that_finishes_first_is_not_dragged_back_by_an_older_one_still_running(float newerTime)
+    {
+        using var rig = new Rig(steps: 5, progressTime: 1f);
+        var h = rig.Scene.Host;
+        rig.Bar.ProgressToNextStep();
+        h.Step(2);
+        rig.Bar.progressTime = newerTime;
+        rig.Bar.ProgressToNextStep();
+        var values = new List<float>();
+        for (int i = 0; i < 12; i++) { h.Step(); values.Add(rig.Slider.Value); }
+        Assert.Equal(values.OrderBy(v => v), values);
+        Assert.Equal(0.5f, rig.Slider.Value, 5);
+        Assert.Equal(new[] { true, true, true, false, false }, rig.LitPattern);
+    }
 }

@@ -1,0 +1,3 @@
+namespace Brewhouse.Engine;
+
+public enum SimulationSpace { Local, World }

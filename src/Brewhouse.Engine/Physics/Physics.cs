@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Brewhouse.Engine;
+
+/// <summary>Static entry points on the current runtime's physics world.</summary>
+public static class Physics
+{
+    private static PhysicsWorld World => (Runtime.Current ?? throw new InvalidOperationException("No runtime is current.")).Physics;
+
+    public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
+
+    public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool hitTriggers = false) =>
+        World.RayCast(ray, out hit, maxDistance, mask, hitTriggers);
+}

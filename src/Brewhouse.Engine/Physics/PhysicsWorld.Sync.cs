@@ -1,0 +1,289 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brewhouse.Engine;
+
+// Between the scene and the simulation: what moved, was switched on or off, added or destroyed goes
+// in before a step (bodies, their shapes, their mass); simulated poses come out after it.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Takes in what changed since the last step; true when any trigger volume is in the world.</summary>
+    private bool SyncIn(World world, float dt)
+    {
+        // Bodies first, so that colliders find their hosts.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsRunning) { if (rb.Host is not null) RemoveHost(rb); continue; }
+            if (rb.Host is null) CreateHost(world, rb);
+        }
+
+        bool anyVolume = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsRunning) { if (c.Host is not null) DetachShapes(c); continue; }
+            if (c.IsTrigger) anyVolume = true;
+            var owner = c.Object.FindInAncestors<RigidBody>();
+            if (owner is not null && owner.Host is null) CreateHost(world, owner);
+            if (c.Host is null || owner != c.Owner)
+            {
+                DetachShapes(c);
+                AttachShapes(world, c, owner);
+                continue;
+            }
+            int version = c.Transform.Version;
+            if (version == c.SeenTransformVersion && c.ShapeVersion == c.BuiltShapeVersion) continue;
+            var scale = c.Transform.LossyScale;
+            var toHost = owner is null ? Pose.Identity : RelativePose(c.Transform, owner.Transform);
+            if (c.ShapeVersion != c.BuiltShapeVersion || scale != c.BuiltScale || !toHost.NearlyEquals(c.BuiltToHost))
+            {
+                DetachShapes(c);
+                AttachShapes(world, c, owner);
+                continue;
+            }
+            if (owner is null)
+            {
+                // A static collider follows its transform.
+                c.Host!.Position = c.Transform.Position;
+                c.Host.Orientation = c.Transform.Rotation;
+            }
+            c.SeenTransformVersion = version;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Host is { } host) SyncBody(rb, host, dt);
+        }
+
+        _walls.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Host is not null && !c.IsTrigger && (c.Owner is null || c.Owner.IsKinematic)) _walls.Add(c);
+        }
+        return anyVolume;
+    }
+
+    private void SyncBody(RigidBody rb, Jitter2.Dynamics.RigidBody host, float dt)
+    {
+        var motion = rb.DesiredMotion;
+        if (host.MotionType != motion)
+        {
+            host.MotionType = motion;
+            rb.MassDirty = true;
+            rb.MarkVelocityPending();
+        }
+        if (rb.MassDirty && motion == MotionType.Dynamic)
+        {
+            SetMass(rb, host);
+            rb.MassDirty = false;
+        }
+        if (host.AffectedByGravity != rb.UseGravity) host.AffectedByGravity = rb.UseGravity;
+        bool ccd = motion == MotionType.Dynamic && rb.CollisionDetection switch
+        {
+            CollisionDetection.Continuous => true,
+            CollisionDetection.Discrete => false,
+            _ => SmallestExtent(rb) < ContinuousBelowSize,
+        };
+        if (host.EnableCcd != ccd) host.EnableCcd = ccd;
+
+        rb.DrivenThisStep = false;
+        int version = rb.Transform.Version;
+        if (version != rb.WrittenVersion)
+        {
+            var pos = rb.Transform.Position;
+            var rot = rb.Transform.Rotation;
+            Vector3 from = host.Position;
+            if (motion == MotionType.Kinematic && rb.WrittenVersion != -1 && Vector3.Distance(from, pos) < KinematicTeleportDistance)
+            {
+                // Moved by its transform: reach the new pose over the step, pushing what is in the way.
+                host.Velocity = (pos - from) / dt;
+                host.AngularVelocity = AngularVelocityBetween(host.Orientation, rot, dt);
+                rb.DrivenThisStep = true;
+            }
+            else
+            {
+                host.Position = pos;
+                host.Orientation = rot;
+                rb.Previous = rb.Current = new Pose(pos, rot);
+            }
+            rb.WrittenVersion = version;
+        }
+        if (!rb.DrivenThisStep)
+        {
+            if (motion == MotionType.Kinematic)
+            {
+                host.Velocity = rb.KinematicVelocity;
+                host.AngularVelocity = rb.KinematicAngularVelocity;
+            }
+            else rb.ApplyPendingVelocity(host);
+        }
+    }
+
+    /// <summary>A kinematic body moved further than this in one step is placed, not swept.</summary>
+    private const float KinematicTeleportDistance = 1f;
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * FMath.Atan2(sin, dq.W);
+        return axis / sin * (angle / dt);
+    }
+
+    private static void SetMass(RigidBody rb, Jitter2.Dynamics.RigidBody host)
+    {
+        bool plain = host.Shapes.Count > 0;
+        foreach (var c in rb.Attached) if (c.IsMesh) plain = false;
+        if (plain)
+        {
+            try { host.SetMassInertia(rb.Mass); return; }
+            catch (ArgumentException) { }
+        }
+        // Triangles carry no volume: give such a body the inertia of a unit ball of its mass.
+        var inertia = JSymmetricMatrix.CreateScale(new JVector(0.4f * rb.Mass * 0.25f));
+        host.SetMassInertia(inertia, rb.Mass, false);
+    }
+
+    /// <summary>Writes simulated poses back to the transforms.</summary>
+    private void SyncOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Host is not { } host) continue;
+            bool simulated = host.MotionType == MotionType.Dynamic
+                || (host.MotionType == MotionType.Kinematic && !rb.DrivenThisStep && rb.KinematicMoves);
+            if (!simulated) continue;
+            var pose = new Pose(host.Position, host.Orientation);
+            rb.Previous = rb.Current;
+            rb.Current = pose;
+            if (!host.IsActive && rb.Transform.Version == rb.WrittenVersion && pose.NearlyEquals(rb.Previous)) continue;
+            rb.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            rb.WrittenVersion = rb.Transform.Version;
+        }
+    }
+
+    /// <summary>After the frame's physics steps: interpolated bodies show the pose between their last two steps.</summary>
+    internal void AfterSteps()
+    {
+        if (_bodies.Count == 0) return;
+        var t = _rt.Time;
+        float alpha = t.PhysicsStep > 0f ? MathUtil.Clamp01((float)(t.Accumulator / t.PhysicsStep)) : 1f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Interpolate || rb.Host is not { } host || rb.Transform.Version != rb.WrittenVersion) continue;
+            if (host.MotionType != MotionType.Dynamic && !(host.MotionType == MotionType.Kinematic && rb.KinematicMoves)) continue;
+            var pos = Vector3.Lerp(rb.Previous.Position, rb.Current.Position, alpha);
+            var rot = Quaternion.Slerp(rb.Previous.Rotation, rb.Current.Rotation, alpha);
+            rb.Transform.SetPositionAndRotation(pos, rot);
+            rb.WrittenVersion = rb.Transform.Version;
+        }
+    }
+
+    // ---- bodies and shapes in the simulation ---------------------------------------------------
+
+    private static void CreateHost(World world, RigidBody rb)
+    {
+        var host = world.CreateRigidBody();
+        host.Tag = rb;
+        host.Position = rb.Transform.Position;
+        host.Orientation = rb.Transform.Rotation;
+        host.MotionType = rb.DesiredMotion;
+        rb.Host = host;
+        rb.MassDirty = true;
+        rb.AppliedDamping = -1f;
+        rb.WrittenVersion = rb.Transform.Version;
+        rb.Previous = rb.Current = new Pose(rb.Transform.Position, rb.Transform.Rotation);
+        rb.MarkVelocityPending();
+    }
+
+    private void RemoveHost(RigidBody rb)
+    {
+        if (rb.Host is not { } host) return;
+        foreach (var c in rb.Attached)
+        {
+            foreach (var s in c.Shapes) _shapeOwners.Remove(s);
+            c.Shapes.Clear();
+            c.Host = null;
+            c.Owner = null;
+        }
+        rb.Attached.Clear();
+        if (_jitter is { } j && !j.World.IsDisposed) j.World.Remove(host);
+        rb.Host = null;
+        rb.ForgetMotion();
+    }
+
+    private void AttachShapes(World world, Collider c, RigidBody? owner)
+    {
+        var scale = c.Transform.LossyScale;
+        var toHost = owner is null ? Pose.Identity : RelativePose(c.Transform, owner.Transform);
+        _shapeScratch.Clear();
+        c.BuildShapes(_shapeScratch, scale, toHost);
+        Jitter2.Dynamics.RigidBody host;
+        if (owner is null)
+        {
+            host = world.CreateRigidBody();
+            host.Tag = c;
+            host.Position = c.Transform.Position;
+            host.Orientation = c.Transform.Rotation;
+            if (_shapeScratch.Count > 0) host.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            host.MotionType = MotionType.Static;
+        }
+        else
+        {
+            host = owner.Host!;
+            if (_shapeScratch.Count > 0) host.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            owner.Attached.Add(c);
+            owner.MassDirty = true;
+        }
+        foreach (var s in _shapeScratch)
+        {
+            c.Shapes.Add(s);
+            _shapeOwners[s] = c;
+        }
+        c.Host = host;
+        c.Owner = owner;
+        c.BuiltScale = scale;
+        c.BuiltToHost = toHost;
+        c.BuiltShapeVersion = c.ShapeVersion;
+        c.SeenTransformVersion = c.Transform.Version;
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        if (c.Host is not { } host) { c.Shapes.Clear(); return; }
+        foreach (var s in c.Shapes) _shapeOwners.Remove(s);
+        bool alive = _jitter is { } j && !j.World.IsDisposed;
+        if (c.Owner is null)
+        {
+            if (alive) _jitter!.World.Remove(host);
+        }
+        else
+        {
+            if (alive && c.Shapes.Count > 0 && host.IsValid) host.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            c.Owner.Attached.Remove(c);
+            c.Owner.MassDirty = true;
+        }
+        c.Shapes.Clear();
+        c.Host = null;
+        c.Owner = null;
+    }
+
+    /// <summary>Pose of <paramref name="t"/> in the frame of <paramref name="body"/> (position without the body's scale).</summary>
+    private static Pose RelativePose(Transform t, Transform body)
+    {
+        if (t == body) return Pose.Identity;
+        var inv = Quaternion.Inverse(body.Rotation);
+        return new Pose(Vector3.Transform(t.Position - body.Position, inv), Quaternion.Normalize(inv * t.Rotation));
+    }
+}

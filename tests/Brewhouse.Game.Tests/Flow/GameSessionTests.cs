@@ -1,0 +1,38 @@
+namespace Brewhouse.Game.Tests;
+
+public class GameSessionTests
+{
+    // Long enough for the hand-over to the malt station (at about 14.2 s).
+    private static RunOptions Options(int seed, float seconds = 14.5f) =>
+        new() { Headless = true, Autoplay = true, Trace = true, MaxSeconds = seconds, Seed = seed };
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    // A run is a function of its seed: nothing left over from an earlier run in the process, nor a
+    // run stepped alongside, may change a line of the trace (sprays, timings, the hand-over).
+    [Fact]
+    public void The_same_seed_gives_the_same_trace_twice_in_one_process_alone_or_beside_another_run()
+    {
+        var first = new StringWriter();
+        var alone = new GameSession(Options(7), first);
+        alone.Start();
+        while (!alone.ShouldStop) alone.Frame(alone.Options.FrameTime);
+        alone.Finish(0);
+
+        var second = new StringWriter();
+        var again = new GameSession(Options(7), second);
+        var beside = new GameSession(Options(8, seconds: 4f), new StringWriter());
+        again.Start();
+        beside.Start();
+        while (!again.ShouldStop)
+        {
+            again.Frame(again.Options.FrameTime);
+            if (!beside.ShouldStop) beside.Frame(beside.Options.FrameTime);
+        }
+        again.Finish(0);
+
+        var lines = Lines(first);
+        Assert.Contains(lines, l => l.EndsWith(" station prepMalt")); // the run got somewhere
+        Assert.Equal(lines, Lines(second));
+    }
+}

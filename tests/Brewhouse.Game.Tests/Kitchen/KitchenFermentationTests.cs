@@ -34,6 +34,7 @@ public class KitchenFermentationTests
             var bc = k.BrewingContainer;
             Assert.Equal(1f, bc.beerMR.Material!.GetFloat(BrewingContainerStation.LevelProperty), 2);
             Assert.False(bc.otherPot.Active);
+            Assert.False(bc.liquidLevel.Child(0).Object.Active); // the pot set back down is empty
             Assert.True(Vector3.Distance(bc.myPot.Transform.Position, bc.otherPot.Transform.Position) < 1e-3f);
             Assert.False(OnScreen(h, bc.funnel.Position));
             Assert.Equal(2, progress);

@@ -99,8 +99,13 @@ public static partial class KitchenScene
         var myPot = kit.Place("MyPot", potAt, parent);
         BuildPot(kit, myPot.Transform);
         // The liquid's parent space is scaled so that the stove's water goal, as a local height, fills this pot.
-        station.liquidLevel = PotLiquid(kit, myPot.Transform, k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight);
+        float goal = k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight;
+        station.liquidLevel = PotLiquid(kit, myPot.Transform, goal);
         station.myPot = myPot;
+        var drain = myPot.Add<PotDrain>();
+        drain.liquid = station.liquidLevel.Child(0).Object;
+        drain.bucketBeer = station.beerMR;
+        drain.depth = goal * 0.92f;
 
         // The first stream leaves from the lip on the side that tips down, falling straight down at the pour.
         var tilt = MathUtil.FromEuler(0f, 0f, PourTilt);

@@ -38,7 +38,7 @@ public static partial class KitchenScene
     {
         var hint = new SceneObject("TapHint", k.Runtime).Add<TapHint>();
         hint.Transform.SetParent(k.HudObject.Transform, keepWorldPose: false);
-        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(560f, 58f));
+        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(560f, 54f));
         Shadow(pill.Object, 10f);
         Panel(UiChild(pill.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 29f);
         hint.text = Label(UiChild(pill.Object, "Text").Stretch(), "", 28f, HudArt.Cocoa);

@@ -39,6 +39,7 @@ public static partial class KitchenScene
         BuildStove(k);
         BuildFermentation(k);
         BuildBottling(k);
+        BuildSound(k);
         BuildStartScreen(k);
         runtime.Registry.Set(k);
         return k;
@@ -58,6 +59,7 @@ public static partial class KitchenScene
     static partial void BuildStove(Kitchen k);
     static partial void BuildFermentation(Kitchen k);
     static partial void BuildBottling(Kitchen k);
+    static partial void BuildSound(Kitchen k);
     static partial void BuildStartScreen(Kitchen k);
 }
 

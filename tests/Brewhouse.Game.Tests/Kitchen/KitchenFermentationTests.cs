@@ -24,6 +24,10 @@ public class KitchenFermentationTests
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var hints = new List<string?> { null };
         h.AfterFrame += () => { if (k.TapHint!.Shown != hints[^1]) hints.Add(k.TapHint.Shown); };
+        var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
+        var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
+        var heard = new HashSet<string>();
+        h.AfterFrame += () => { foreach (var c in cues) if (c.Player.IsPlaying) heard.Add(c.Object.Name); };
         int progress = 0;
         Action onProgress = () => progress++;
         GameEvents.ProgressStepped += onProgress;
@@ -56,6 +60,7 @@ public class KitchenFermentationTests
 
         // The player was told each tap in turn, and nothing once it had been taken.
         Assert.Equal(new[] { null, TapHint.Pour, null, TapHint.Seal, null, TapHint.Open, null, TapHint.Close, null }, hints);
+        Assert.Equal(cueNames.ToHashSet(), heard);
     }
 
     [Fact]

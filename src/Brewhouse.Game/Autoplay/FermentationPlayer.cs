@@ -17,6 +17,7 @@ public sealed class FermentationPlayer : IStagePlayer
 
     private readonly Dictionary<Collider, Quaternion> _doorRest = new();
     private Vector3? _bucketStart;
+    private AnimationController? _bucketSeen;
     private Vector3 _lastBucket = new(float.NaN), _lastEye = new(float.NaN);
     private int _still;
 
@@ -31,6 +32,14 @@ public sealed class FermentationPlayer : IStagePlayer
         if (doors.Count == 0) return;
         foreach (var d in doors) _doorRest.TryAdd(d, d.Transform.Rotation);
 
+        // A new scene (after a Retry) brings a new bucket and new doors: look at them afresh.
+        if (s.containerAnim != _bucketSeen)
+        {
+            _bucketSeen = s.containerAnim;
+            _bucketStart = null;
+            _doorRest.Clear();
+            foreach (var d in doors) _doorRest.TryAdd(d, d.Transform.Rotation);
+        }
         var bucket = s.containerAnim.Transform.Position;
         _bucketStart ??= bucket;
         var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;

@@ -101,7 +101,7 @@ internal static class FermentationModels
         var beer = kit.Prop("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f));
         kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
         kit.Prop("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
-        // A printed scale on the side, and a wire handle resting down the side.
+        // A printed scale on the side, and the lugs of the carrying handle.
         var mark = Lit(new Color(0.45f, 0.5f, 0.58f), "Bucket Marks");
         for (int i = 1; i <= 4; i++)
         {

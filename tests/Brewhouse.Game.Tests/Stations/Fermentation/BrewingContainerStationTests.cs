@@ -75,6 +75,12 @@ public class BrewingContainerStationTests
         Near(FermentationRig.HoldPlace, rig.MyPot.Transform.Position);
         Assert.False(rig.PourPs.EmissionEnabled);
 
+        // While another station holds the controller, a tap does nothing here either.
+        rig.Controller.currentStation = GameController.Station.fermentation;
+        rig.TapAnywhere();
+        Assert.False(rig.PourPs.EmissionEnabled);
+        rig.Controller.currentStation = Here;
+
         rig.TapAnywhere();
         Assert.True(rig.PourPs.EmissionEnabled);
         Assert.True(Vector3.Distance(FermentationRig.HoldPlace, rig.MyPot.Transform.Position) > Eps);
@@ -111,7 +117,7 @@ public class BrewingContainerStationTests
         rig.Host.StepUntil(() => Since() >= 4.4f);
         rig.TapAnywhere();
         Assert.Equal(BrewingContainerStation.Step.fill, rig.Container.currentStep);
-        Assert.True(rig.Funnel.Position.Y > FermentationRig.FunnelPlace.Y + 1f);
+        Assert.InRange(rig.Funnel.Position.Y - FermentationRig.FunnelPlace.Y, 1f, BrewingContainerStation.FunnelOffScreenHeight - 1f); // rising, not jumped
 
         rig.Host.StepUntil(() => rig.Container.currentStep == BrewingContainerStation.Step.addLid, 200);
         Assert.InRange(Since(), 4.95f, 5.1f);
@@ -120,7 +126,8 @@ public class BrewingContainerStationTests
         Assert.False(rig.OtherPot.Active);
         Assert.Equal("Off", rig.AirlockAnim.CurrentState());
 
-        rig.Host.StepUntil(() => !rig.PourPs2.EmissionEnabled, 30);
+        Assert.True(rig.Host.StepUntil(() => !rig.PourPs2.EmissionEnabled, 30), "the stream into the bucket never stopped");
+        Assert.InRange(Since(), 4.95f, 5.1f);
         Assert.InRange(rig.Level, 0.97f, 1f);
         Assert.Equal(1, rig.ProgressCount);
     }

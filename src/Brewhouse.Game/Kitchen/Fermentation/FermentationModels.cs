@@ -101,17 +101,19 @@ internal static class FermentationModels
         var beer = kit.Prop("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f));
         kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
         kit.Prop("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
-        // A printed scale on the side, and the lugs of the carrying handle.
-        var mark = Lit(new Color(0.45f, 0.5f, 0.58f), "Bucket Marks");
+        // A printed scale on the side, and the lugs of the carrying handle: one mesh, one draw.
+        var parts = new List<(Mesh, Matrix4x4)>();
+        var marks = new Color(0.45f, 0.5f, 0.58f);
         for (int i = 1; i <= 4; i++)
         {
             float y = i * 0.09f;
             float r = MathUtil.LerpUnclamped(BucketBottomRadius, BucketTopRadius, y / BucketHeight) + 0.001f;
-            kit.Prop("Mark", MeshBuilder.Box(new Vector3(i % 2 == 0 ? 0.06f : 0.035f, 0.006f, 0.003f)), mark, parent, new Vector3(0.06f, y, -r));
+            parts.Add((MeshBuilder.Tint(MeshBuilder.Box(new Vector3(i % 2 == 0 ? 0.06f : 0.035f, 0.006f, 0.003f)), marks), Matrix4x4.CreateTranslation(0.06f, y, -r)));
         }
-        var wire = Lit(new Color(0.6f, 0.62f, 0.64f), "Handle Wire");
+        var lug = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.02f, 0.05f, 0.03f)), new Color(0.6f, 0.62f, 0.64f));
         foreach (float side in new[] { -1f, 1f })
-            kit.Prop("Handle Lug", MeshBuilder.Box(new Vector3(0.02f, 0.05f, 0.03f)), wire, parent, new Vector3(side * (BucketTopRadius + 0.006f), BucketHeight - 0.06f, 0f));
+            parts.Add((lug, Matrix4x4.CreateTranslation(side * (BucketTopRadius + 0.006f), BucketHeight - 0.06f, 0f)));
+        kit.Prop("Bucket Marks", MeshBuilder.Combine(parts, name: "Bucket Marks"), Lit(Color.White, "Bucket Marks"), parent);
         return beer.Find<MeshRenderer>()!;
     }
 

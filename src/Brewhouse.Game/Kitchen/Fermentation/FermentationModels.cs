@@ -42,9 +42,9 @@ internal static class FermentationModels
     /// <summary>The wort falling from the pot's lip and from the funnel's spout, switched on by the station.</summary>
     public static readonly EmitterPreset WortStream = EmitterPresets.Stream with
     {
-        RateOverTime = 240f,
-        MaxParticles = 160,
-        StartSpeed = new FloatRange(0.35f, 0.6f),
+        RateOverTime = 420f,
+        MaxParticles = 200,
+        StartSpeed = new FloatRange(0.45f, 0.55f),
         StartColor = Wort,
         GravityModifier = 1f,
         ShapeAngle = 5f,

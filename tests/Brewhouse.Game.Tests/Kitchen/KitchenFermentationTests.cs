@@ -27,6 +27,8 @@ public class KitchenFermentationTests
         var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
         var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
         var heard = new HashSet<string>();
+        var taps = new Dictionary<GameController.Station, int>();
+        h.AfterFrame += () => { if (h.Runtime.Pointer.Pressed) taps[k.Controller.currentStation] = taps.GetValueOrDefault(k.Controller.currentStation) + 1; };
         h.AfterFrame += () => { foreach (var c in cues) if (c.Player.IsPlaying) heard.Add(c.Object.Name); };
         int progress = 0;
         Action onProgress = () => progress++;
@@ -61,6 +63,10 @@ public class KitchenFermentationTests
         // The player was told each tap in turn, and nothing once it had been taken.
         Assert.Equal(new[] { null, TapHint.Pour, null, TapHint.Seal, null, TapHint.Open, null, TapHint.Close, null }, hints);
         Assert.Equal(cueNames.ToHashSet(), heard);
+
+        // The player taps when the screen says a tap is wanted, not on and on: pour and seal, open and close.
+        Assert.Equal(2, taps[GameController.Station.brewingContainer]);
+        Assert.Equal(2, taps[GameController.Station.fermentation]);
     }
 
     [Fact]

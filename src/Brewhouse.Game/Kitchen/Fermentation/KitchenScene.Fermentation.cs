@@ -33,15 +33,14 @@ public static partial class KitchenScene
         if (k.HudObject is not null) BuildTapHint(k);
     }
 
-    /// <summary>A cream pill at the bottom of the HUD saying what a tap does at these two stations.</summary>
+    /// <summary>A line under the picture, in the HUD, saying what a tap does at these two stations.</summary>
     private static void BuildTapHint(Game.Kitchen k)
     {
         var hint = new SceneObject("TapHint", k.Runtime).Add<TapHint>();
         hint.Transform.SetParent(k.HudObject.Transform, keepWorldPose: false);
-        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(560f, 54f));
-        Shadow(pill.Object, 10f);
-        Panel(UiChild(pill.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 29f);
-        hint.text = Label(UiChild(pill.Object, "Text").Stretch(), "", 28f, HudArt.Cocoa);
+        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(620f, 58f));
+        Panel(UiChild(pill.Object, "Back").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);
+        hint.text = Label(UiChild(pill.Object, "Text").Stretch(), "", 30f, HudArt.Cream);
         hint.panel = pill.Object;
         hint.brewingContainer = k.BrewingContainer;
         hint.cupboard = k.CupboardDoors;
@@ -159,7 +158,7 @@ public static partial class KitchenScene
         }
 
         // ---- the sealed bucket, and its way round in front of the doors' swing and straight in ----
-        var start = kit.OnCounter(-0.88f, -0.24f);
+        var start = kit.OnCounter(-0.88f, -0.2f);
         var bucket = kit.Place("BeerFermentationContainer", start);
         BuildBucket(kit, bucket.Transform, level: 1f);
         BuildAirlock(kit, kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform);

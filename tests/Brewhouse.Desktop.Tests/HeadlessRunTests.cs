@@ -74,6 +74,36 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Quit_on_the_end_screen_stops_the_run_after_that_frame_and_the_summary_still_prints()
+    {
+        var output = new StringWriter();
+        var session = new GameSession(new RunOptions(), output);
+        session.Start();
+        session.Frame(1f / 60f);
+        var k = KitchenScene.LastBuilt!;
+        k.Controller.EndGame();
+        session.Frame(1f / 60f);
+
+        // Retry and Quit sit side by side on the card, neither covering the other.
+        var retry = k.RetryButton.Find<UiElement>()!.ScreenRect;
+        var quit = k.QuitButton.Find<UiElement>()!.ScreenRect;
+        Assert.True(retry.Max.X < quit.Min.X, $"Retry {retry} should stand left of Quit {quit}");
+        Assert.Equal(retry.Y, quit.Y, 1);
+        Assert.Same(k.RetryButton, GameOverPlayer.FindRetryButton(session.Runtime));
+
+        session.Runtime.Pointer.Press(quit.Center);
+        session.Frame(1f / 60f);
+        Assert.False(session.ShouldStop);   // a click is a press and a release on the button
+        session.Runtime.Pointer.Release(quit.Center);
+        session.Frame(1f / 60f);
+        Assert.True(session.ShouldStop);
+        Assert.Equal(0, session.Retries);
+        var summary = session.Finish(0.5);
+        Assert.StartsWith("summary: stations=sanitation progress=0 gameover=yes retries=0 frames=4 ", summary);
+        Assert.Equal(summary, Lines(output)[^1]);
+    }
+
+    [Fact]
     public void A_windowed_summary_adds_the_frame_rates_and_two_sessions_in_one_process_do_not_mix()
     {
         var first = new StringWriter();

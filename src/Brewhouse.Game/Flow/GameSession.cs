@@ -65,7 +65,8 @@ public sealed class GameSession
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;
 
-    public bool ShouldStop => _stop;
+    /// <summary>Whether the run is over: a stop rule was met, or the game asked to quit.</summary>
+    public bool ShouldStop => _stop || Runtime.QuitRequested;
 
     public void RequestStop() => _stop = true;
 
@@ -106,7 +107,8 @@ public sealed class GameSession
     {
         if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
         Runtime.MakeCurrent();
-        _player?.Tick(Runtime);
+        // A paused game (its clock stopped) is paused for the built-in player too.
+        if (Runtime.Time.TimeScale > 0f) _player?.Tick(Runtime);
         Runtime.Frame(realSeconds, render);
         _frames++;
         ObserveStation();

@@ -160,4 +160,32 @@ public class HeadlessRunTests
         var line = a.Finish(1, new FrameStats(143.26, 98.04));
         Assert.EndsWith(" fps_median=143.3 fps_p5=98.0", line);
     }
+    // The built-in player carries a run that starts at the brewing container or at fermentation on
+    // to bottling, with the bar advanced at each hand-over: twice at the container (its start and its
+    // seal), once at the cupboard. Further on, the bottling stages take over.
+    [Theory]
+    [InlineData(GameController.Station.brewingContainer, "brewingContainer>fermentation>bottleing", 3)]
+    [InlineData(GameController.Station.fermentation, "fermentation>bottleing", 1)]
+    public void Autoplay_from_the_fermentation_stations_reaches_bottling_with_their_progress(GameController.Station start, string line, int progressAtBottling)
+    {
+        var output = new StringWriter();
+        Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start, MaxSeconds = 20f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.StartsWith($"summary: stations={line}", lines[^1]);
+        var events = lines.Where(l => l.Contains(" station ") || l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")).ToList();
+        int atBottling = events.IndexOf("station bottleing");
+        Assert.True(atBottling > 0, string.Join(" | ", events));
+        Assert.Equal($"progress {progressAtBottling}", events[atBottling - 1]);
+    }
+
+    [Fact]
+    public void Autoplay_from_alcohol_check_runs_no_station_and_stops_at_max_seconds()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = GameController.Station.alcoholCheck, MaxSeconds = 8f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "t=0.00 station alcoholCheck" }, lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ")));
+        Assert.StartsWith("summary: stations=alcoholCheck progress=0 gameover=no retries=0 frames=480 game_seconds=8.00 ", lines[^1]);
+    }
 }

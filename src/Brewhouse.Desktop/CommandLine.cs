@@ -122,6 +122,8 @@ public static class CommandLine
             return Fail("--retries: only the built-in player presses Retry; add --autoplay");
         if (o.Headless && !o.Autoplay && o.MaxSeconds is null)
             return Fail("--headless: nothing would end the run; add --max-seconds or --autoplay");
+        // A person who opens the window without saying where to start chooses on the start screen.
+        if (!o.Headless && !o.Autoplay && !seen.Contains("--start-at")) o = o with { StartScreen = true };
         return new CommandLineResult(o, 0, null, ShowHelp: false);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brewhouse.Game;
+using Raylib_cs;
 
 namespace Brewhouse.Desktop;
 
@@ -46,7 +47,14 @@ public static class WindowHost
             gaveUp = guarded && session.Runtime.Time.Time >= Program.AutoplayTimeLimitSeconds;
             return gaveUp;
         }
-        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), ShouldStop, options.ScreenshotPath);
+        bool pausedBefore = false;
+        var result = window.Run(session.Runtime, (dt, render) =>
+        {
+            // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
+            if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            pausedBefore = window.Paused;
+            session.Frame(dt, render);
+        }, ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
         store?.SaveIfChanged(settings);
         if (result.ScreenshotError is not null)
@@ -61,4 +69,9 @@ public static class WindowHost
         }
         return 0;
     }
+
+    // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
+    private static bool EnterPressed() =>
+        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
 }

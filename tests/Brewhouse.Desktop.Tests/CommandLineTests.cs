@@ -6,12 +6,26 @@ namespace Brewhouse.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void No_options_open_the_window_at_sanitation()
+    public void No_options_open_the_window_on_the_start_screen_at_sanitation()
     {
         var r = CommandLine.Parse(Array.Empty<string>());
-        Assert.Equal(new RunOptions(), r.Options);
+        Assert.Equal(new RunOptions { StartScreen = true }, r.Options);
         Assert.False(r.Options!.Headless);
         Assert.False(r.ShowHelp);
+    }
+
+    // Only a person at the window who did not say where to start chooses on the start screen.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--max-seconds 3 --trace --seed 2", true)]
+    [InlineData("--start-at sanitation", false)]
+    [InlineData("--start-at fermentation", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--headless --max-seconds 3", false)]
+    public void The_start_screen_shows_unless_a_start_autoplay_or_headless_run_was_asked_for(string args, bool shown)
+    {
+        var r = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(shown, r.Options!.StartScreen);
     }
 
     [Fact]
@@ -126,7 +140,7 @@ public class CommandLineTests
         var o = r.Options!;
         Assert.True(o.Headless);
         Assert.True(o.Autoplay || o.MaxSeconds is not null);
-        Assert.Equal(original with { Headless = true, ScreenshotPath = null, Autoplay = o.Autoplay }, o);
+        Assert.Equal(original with { Headless = true, ScreenshotPath = null, Autoplay = o.Autoplay, StartScreen = false }, o); // a headless run has no start screen
     }
 
     [Fact]

@@ -135,6 +135,18 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_built_in_player_plays_bottling_and_pouring_to_the_end_screen_and_through_a_retry()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, Retries = 1, StartAt = GameController.Station.bottleing }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^summary: stations=bottleing>pourDrink>bottleing>pourDrink progress=8 gameover=yes retries=1 ", lines[^1]);
+        Assert.Equal(2, lines.Count(l => l.EndsWith(" gameover")));
+        Assert.Contains(lines, l => l.EndsWith(" log info pour"));
+    }
+
+    [Fact]
     public void A_windowed_summary_adds_the_frame_rates_and_two_sessions_in_one_process_do_not_mix()
     {
         var first = new StringWriter();
@@ -147,5 +159,33 @@ public class HeadlessRunTests
         Assert.Equal(new[] { GameController.Station.stove }, b.Stations);
         var line = a.Finish(1, new FrameStats(143.26, 98.04));
         Assert.EndsWith(" fps_median=143.3 fps_p5=98.0", line);
+    }
+    // The built-in player carries a run that starts at the brewing container or at fermentation on
+    // to bottling, with the bar advanced at each hand-over: twice at the container (its start and its
+    // seal), once at the cupboard. Further on, the bottling stages take over.
+    [Theory]
+    [InlineData(GameController.Station.brewingContainer, "brewingContainer>fermentation>bottleing", 3)]
+    [InlineData(GameController.Station.fermentation, "fermentation>bottleing", 1)]
+    public void Autoplay_from_the_fermentation_stations_reaches_bottling_with_their_progress(GameController.Station start, string line, int progressAtBottling)
+    {
+        var output = new StringWriter();
+        Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start, MaxSeconds = 20f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.StartsWith($"summary: stations={line}", lines[^1]);
+        var events = lines.Where(l => l.Contains(" station ") || l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")).ToList();
+        int atBottling = events.IndexOf("station bottleing");
+        Assert.True(atBottling > 0, string.Join(" | ", events));
+        Assert.Equal($"progress {progressAtBottling}", events[atBottling - 1]);
+    }
+
+    [Fact]
+    public void Autoplay_from_alcohol_check_runs_no_station_and_stops_at_max_seconds()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = GameController.Station.alcoholCheck, MaxSeconds = 8f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "t=0.00 station alcoholCheck" }, lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ")));
+        Assert.StartsWith("summary: stations=alcoholCheck progress=0 gameover=no retries=0 frames=480 game_seconds=8.00 ", lines[^1]);
     }
 }

@@ -22,8 +22,12 @@ public static class KitchenLayout
     /// <summary>Front edge of the counter top (towards the camera).</summary>
     public const float CounterFrontZ = -0.85f;
 
-    /// <summary>Distance between neighbouring station centres along x.</summary>
-    public const float StationSpacing = 3.0f;
+    /// <summary>
+    /// Distance between neighbouring station centres along x: far enough that a station camera's view
+    /// (at 16:9, and at any narrower window, see <see cref="CameraFitAspect"/>) ends before the
+    /// neighbours' counter begins, even at the wall.
+    /// </summary>
+    public const float StationSpacing = 4.0f;
 
     /// <summary>Counter length a station may use, centred on its x.</summary>
     public const float StationWidth = 2.5f;
@@ -43,6 +47,12 @@ public static class KitchenLayout
 
     /// <summary>Vertical field of view of the main camera, in degrees.</summary>
     public const float CameraFieldOfView = 38f;
+
+    /// <summary>
+    /// The main camera keeps the width it has at this aspect in narrower windows (it widens its
+    /// vertical field instead of cropping the station's sides).
+    /// </summary>
+    public const float CameraFitAspect = 16f / 9f;
 
     public static float StationX(GameController.Station station) => -(int)station * StationSpacing;
 

@@ -63,10 +63,21 @@ public static class KitchenLayout
     public static Vector3 OnCounter(GameController.Station station, float dx = 0f, float dz = 0f) =>
         new(StationX(station) + dx, CounterTop, dz);
 
+    /// <summary>
+    /// How much higher than the others a station's camera stands and looks (same angle): the stove's
+    /// action happens above the counter (the sack comes to hang over a tall pot), and a frame raised a
+    /// little keeps it below the progress bar.
+    /// </summary>
+    public static float CameraLift(GameController.Station station) => station switch
+    {
+        GameController.Station.stove => 0.3f,
+        _ => 0f,
+    };
+
     /// <summary>The pose of a station's camera anchor.</summary>
     public static (Vector3 Position, Quaternion Rotation) CameraPose(GameController.Station station)
     {
-        var centre = StationCentre(station);
+        var centre = StationCentre(station) + new Vector3(0f, CameraLift(station), 0f);
         var pos = centre + CameraOffset;
         return (pos, KitchenKit.LookRotation(centre + CameraTargetOffset - pos));
     }

@@ -162,12 +162,13 @@ public static partial class KitchenScene
 
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
     {
-        // Just under the progress bar: the praise must not hide the station it praises.
-        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -118f), new Vector2(400f, 104f));
+        // Low on the screen, over the cabinet fronts: the praise must not hide the station it praises
+        // (the pot's rim and the wort changing colour sit just under the progress bar).
+        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14f), new Vector2(360f, 90f));
         Shadow(popup.Object);
         Panel(UiChild(popup.Object, "Panel").Stretch(), color, 34f);
         Panel(UiChild(popup.Object, "Inner").Stretch(7f), Color.White.WithAlpha(0.18f), 28f);
-        Label(UiChild(popup.Object, "Text").Stretch(), message, 60f, Color.White, outline: true);
+        Label(UiChild(popup.Object, "Text").Stretch(), message, 54f, Color.White, outline: true);
         foreach (var (starName, x, rot) in new[] { ("StarLeft", 0f, -1f), ("StarRight", 1f, 1f) })
         {
             var star = UiChild(popup.Object, starName).Place(new Vector2(x, 1f), new Vector2(0.5f, 0.5f), new Vector2(-rot * 8f, -6f), new Vector2(64f, 64f));

@@ -43,6 +43,41 @@ public class KitchenSanitationTests
             Assert.Contains(station.equipmentToSanitize, p => p.Find<Collider>()!.WorldBounds.Expand(0.1f).Contains(b.Position));
     }
 
+    // A player who sprays one piece for a long time fills the bubble emitter; the other pieces must
+    // still be able to take their soap, and the bubbles must still all need rinsing.
+    [Fact]
+    public void After_heavy_over_spraying_of_one_piece_the_next_still_grows_bubbles()
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var pot = station.equipmentToSanitize.Single(p => p.Object.Name == "Pot");
+        var funnel = station.equipmentToSanitize.Single(p => p.Object.Name == "Funnel");
+
+        // The soap starts aimed at the pot: hold it there until the emitter is full, and then some.
+        h.Press(640, 360);
+        while (bubbles.ParticleCount < bubbles.MaxParticles) h.StepSeconds(1f);
+        h.StepSeconds(2f);
+        Assert.Equal(0, BubblesOn(funnel, bubbles));
+        Assert.True(BubblesOn(pot, bubbles) > bubbles.MaxParticles * 0.9f);
+
+        // A quarter of the screen to the right puts the spray on the funnel.
+        for (int i = 1; i <= 10; i++) { h.Move(640 + 32 * i, 360); h.Step(); }
+        h.StepSeconds(2f);
+        Assert.True(BubblesOn(funnel, bubbles) >= 30, $"{BubblesOn(funnel, bubbles)} bubbles on the funnel");
+        Assert.Equal(bubbles.MaxParticles, bubbles.ParticleCount);
+        Assert.Equal(SanitizationStation.Step.soaping, station.currentStep);
+    }
+
+    private static int BubblesOn(SanitizedObject piece, ParticleEmitter bubbles)
+    {
+        var b = piece.Find<Collider>()!.WorldBounds.Expand(0.1f);
+        int n = 0;
+        foreach (var p in bubbles.LiveParticles) if (b.Contains(p.Position)) n++;
+        return n;
+    }
+
     [Fact]
     public void Hose_rig_turns_the_nozzle_with_the_aim_while_rinsing()
     {

@@ -12,7 +12,8 @@ internal readonly record struct WindowRunResult(double FpsMedian, double FpsP5, 
 /// <summary>
 /// The native window: opens it, feeds mouse input to the runtime's pointer, steps frames through the
 /// caller's frame function (which runs the runtime's frame with our renderer at its place), and
-/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc) and the closing screenshot.
+/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc), the sound (M mutes, − and + step the
+/// volume) and the closing screenshot.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -26,6 +27,7 @@ internal sealed class GameWindow : IDisposable
     private GpuResources? _gpu;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private AudioOutput? _audio;
     private bool _open;
     private bool _paused;
     private float _timeScaleBeforePause = 1f;
@@ -68,6 +70,7 @@ internal sealed class GameWindow : IDisposable
         _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
+        _audio = AudioOutput.Open();
         return null;
     }
 
@@ -117,6 +120,7 @@ internal sealed class GameWindow : IDisposable
             bool rendered = false;
             frame(dt, () => { Render(runtime); rendered = true; });
             if (!rendered) Render(runtime);
+            _audio?.Pump(runtime);
             if (_paused) _ui!.DrawOverlay(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), "Paused", "Esc to carry on");
 
             bool last = shouldStop();
@@ -160,6 +164,7 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(runtime, !_paused);
+        AudioKeys.Handle(runtime.Audio.Levels);
     }
 
     private void SetPaused(Runtime runtime, bool paused)
@@ -208,6 +213,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
         _ui?.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;

@@ -7,7 +7,7 @@ namespace Brewhouse.Engine;
 /// One running game: the scene, the clocks, the subsystems and the frame loop. Hosts (headless or
 /// windowed) feed it input and real frame times; everything runs on the thread that calls <see cref="Frame"/>.
 /// Frame order (see the engine README): time, input, UI events, first-frame hooks, fixed physics steps,
-/// frame hooks, timed routines, delayed invocations, animation, particles, render, end-of-frame routines,
+/// frame hooks, timed routines, delayed invocations, animation, particles, sound, render, end-of-frame routines,
 /// deferred destruction, pending scene load.
 /// </summary>
 public sealed class Runtime
@@ -34,6 +34,7 @@ public sealed class Runtime
         Particles = new ParticleWorld(this);
         Animation = new AnimationWorld(this);
         Ui = new UiWorld(this);
+        Audio = new AudioWorld(this, seed);
         _current = this;
     }
 
@@ -76,6 +77,7 @@ public sealed class Runtime
     public ParticleWorld Particles { get; }
     public AnimationWorld Animation { get; }
     public UiWorld Ui { get; }
+    public AudioWorld Audio { get; }
 
     /// <summary>Whether a game is playing (always, outside editor tooling).</summary>
     public bool IsPlaying { get; set; } = true;
@@ -128,6 +130,7 @@ public sealed class Runtime
         RunInvocations();
         Animation.Update(t.FrameTime);
         Particles.Update(t.FrameTime);
+        Audio.Update(dt, t.TimeScale <= 0f);
         render?.Invoke();
         Routines.AtEndOfFrame();
         RunDeferredDestruction();

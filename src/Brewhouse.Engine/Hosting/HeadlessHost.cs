@@ -4,11 +4,13 @@ namespace Brewhouse.Engine;
 
 /// <summary>
 /// Runs a runtime without a window: whole frames of a fixed frame time, scripted pointer input,
-/// and the log captured for inspection. The windowed host drives the same runtime the same way.
+/// and the log and the sound requests captured for inspection (nothing is mixed: a headless run is
+/// silent). The windowed host drives the same runtime the same way.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly List<LogLine> _log = new();
+    private readonly List<SoundEvent> _sounds = new();
 
     public HeadlessHost(Runtime? runtime = null, float frameTime = 1f / 60f, int screenWidth = 1280, int screenHeight = 720)
     {
@@ -17,12 +19,16 @@ public sealed class HeadlessHost
         Runtime.Screen.Width = screenWidth;
         Runtime.Screen.Height = screenHeight;
         Runtime.Log.Written += _log.Add;
+        Runtime.Audio.Event += _sounds.Add;
         Runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }
     public float FrameTime { get; set; }
     public IReadOnlyList<LogLine> LogLines => _log;
+
+    /// <summary>Every sound the game asked for (started, refused, stopped, ended), in order.</summary>
+    public IReadOnlyList<SoundEvent> SoundEvents => _sounds;
     public Pointer Pointer => Runtime.Pointer;
     public GameTime Time => Runtime.Time;
 
@@ -73,6 +79,8 @@ public sealed class HeadlessHost
     }
 
     public void ClearLog() => _log.Clear();
+
+    public void ClearSoundEvents() => _sounds.Clear();
 
     // ---- scripted pointer ---------------------------------------------------------------------
 

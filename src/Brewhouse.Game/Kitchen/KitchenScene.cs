@@ -36,6 +36,7 @@ public static partial class KitchenScene
         BuildStove(k);
         BuildFermentation(k);
         BuildBottling(k);
+        BuildSound(k);
         runtime.Registry.Set(k);
         return k;
     }
@@ -54,6 +55,7 @@ public static partial class KitchenScene
     static partial void BuildStove(Kitchen k);
     static partial void BuildFermentation(Kitchen k);
     static partial void BuildBottling(Kitchen k);
+    static partial void BuildSound(Kitchen k);
 }
 
 /// <summary>What the parts of the kitchen share while it is built (and afterwards, for readers of the scene).</summary>

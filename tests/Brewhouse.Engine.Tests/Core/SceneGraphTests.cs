@@ -87,4 +87,27 @@ public class SceneGraphTests
         Assert.Single(host.Runtime.Physics.Colliders);
         Assert.Same(clone, host.Runtime.Physics.Colliders[0].Object);
     }
+    [Fact]
+    public void A_clone_of_a_live_object_keeps_tag_and_layer_and_its_behaviours_start_afresh()
+    {
+        // Click masks and particle masks go by layer, the pot knows water by its tag.
+        var host = new HeadlessHost();
+        host.Time.PhysicsStep = 1f;
+        var log = new List<string>();
+        var water = new SceneObject("water") { Tag = "Water", Layer = 5 };
+        var child = new SceneObject("drop") { Tag = "Drop", Layer = 6 };
+        child.Transform.SetParent(water.Transform);
+        Journal.On(water, log, "w");
+        host.Step();
+        log.Clear();
+
+        var copy = water.Clone();
+        Assert.Equal(("Water", 5), (copy.Tag, copy.Layer));
+        var copyChild = copy.Transform.Child(0).Object;
+        Assert.Equal(("Drop", 6), (copyChild.Tag, copyChild.Layer));
+        Assert.Contains(copy, host.Runtime.Scenes.Roots);
+        Assert.DoesNotContain(copyChild, host.Runtime.Scenes.Roots);
+        host.Step();
+        Assert.Equal(new[] { "w:create", "w:first", "w:frame", "w:frame" }, log);
+    }
 }

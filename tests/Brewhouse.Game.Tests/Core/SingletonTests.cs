@@ -53,6 +53,36 @@ public class SingletonTests
         Assert.Empty(Lines(h, LogLevel.Error));
     }
 
+    // Each game has its own instance: two games in one process, on one thread, switched between
+    // freely, neither finds nor removes the other's (not even as "a second copy").
+    [Fact]
+    public void Each_game_in_the_process_has_its_own_instance_and_its_own_managers()
+    {
+        var a = Host(true);
+        var fromA = MadeOnDemand.Instance;
+        var controllerA = new SceneObject("controller").Add<GameController>();
+        var b = Host(true);
+        var fromB = MadeOnDemand.Instance;
+        var controllerB = new SceneObject("controller").Add<GameController>();
+
+        Assert.NotSame(fromA, fromB);
+        Assert.Same(b.Runtime, fromB.Runtime);
+        Assert.Same(controllerB, GameController.Instance);
+        a.Runtime.MakeCurrent();
+        Assert.Same(fromA, MadeOnDemand.Instance);
+        Assert.Same(controllerA, GameController.Instance);
+        a.Step();
+        b.Step(); // b is current now
+        Assert.Same(fromB, MadeOnDemand.Instance);
+        Assert.Same(controllerB, GameController.Instance);
+        a.Runtime.MakeCurrent();
+        Assert.True(controllerA.IsLive() && fromA.IsLive());
+        Assert.Same(controllerA, GameController.Instance);
+        Assert.Single(a.Runtime.Scenes.FindActive<MadeOnDemand>());
+        Assert.Single(b.Runtime.Scenes.FindActive<MadeOnDemand>());
+        Assert.DoesNotContain(a.LogLines.Concat(b.LogLines), l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void A_second_copy_created_in_the_scene_reports_and_removes_its_whole_object()
     {

@@ -2,8 +2,9 @@ namespace Brewhouse.Game.Tests;
 
 public class GameSessionTests
 {
-    private static RunOptions Options(int seed) =>
-        new() { Headless = true, Autoplay = true, Trace = true, MaxSeconds = 16f, Seed = seed };
+    // Long enough for the hand-over to the malt station (at about 14.2 s).
+    private static RunOptions Options(int seed, float seconds = 14.5f) =>
+        new() { Headless = true, Autoplay = true, Trace = true, MaxSeconds = seconds, Seed = seed };
 
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
@@ -20,13 +21,13 @@ public class GameSessionTests
 
         var second = new StringWriter();
         var again = new GameSession(Options(7), second);
-        var beside = new GameSession(Options(8), new StringWriter());
+        var beside = new GameSession(Options(8, seconds: 4f), new StringWriter());
         again.Start();
         beside.Start();
         while (!again.ShouldStop)
         {
             again.Frame(again.Options.FrameTime);
-            beside.Frame(beside.Options.FrameTime);
+            if (!beside.ShouldStop) beside.Frame(beside.Options.FrameTime);
         }
         again.Finish(0);
 

@@ -16,21 +16,22 @@ public class KitchenHudTests
         h.Step();
         var onSlider = k.Hud.cookSlider!.Object.FindAllInChildren<UiElement>().Single(e => e.Object.Name == "Track").ScreenRect.Center;
 
-        bool PressCounts()
+        bool PressCounts(System.Numerics.Vector2 at)
         {
-            h.Press(onSlider.X, onSlider.Y);
+            h.Press(at.X, at.Y);
             h.Step();
             bool over = InputManager.clickedUIElement;
-            h.Release(onSlider.X, onSlider.Y);
+            h.Release(at.X, at.Y);
             h.Step();
             Assert.False(InputManager.clickedUIElement); // every release clears it
             return over;
         }
 
         k.Hud.SetActiveCookSlider(true);
-        Assert.True(PressCounts());
+        Assert.True(PressCounts(onSlider));
+        Assert.False(PressCounts(new(640, 360))); // the pot, in the middle of the screen, is the scene
         k.Hud.SetActiveCookSlider(false);
-        Assert.False(PressCounts());
+        Assert.False(PressCounts(onSlider));
     }
 
     [Fact]

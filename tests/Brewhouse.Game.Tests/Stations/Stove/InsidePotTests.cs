@@ -58,4 +58,27 @@ public class InsidePotTests
         rig.Host.Step();
         Assert.Equal(Step.addSack, rig.Stove.currentStep);
     }
+    [Theory]
+    // water reports of an eighth towards a goal of a quarter: amount and step after them
+    [InlineData(1, 0.125f, Step.fillWater)]
+    [InlineData(2, 0.25f, Step.addSack)]   // exactly at the goal: full
+    [InlineData(3, 0.25f, Step.addSack)]   // a full pot takes no more
+    public void The_pot_is_full_exactly_at_its_goal_and_takes_no_more_after(int reports, float amount, Step step)
+    {
+        using var rig = new StoveRig(new() { Bowls = 0, WaterGoal = 0.25f, WaterPerParticle = 0.125f });
+        rig.Host.Step();
+        for (int i = 0; i < reports; i++) rig.Pot.RunParticleHit(rig.Water);
+        rig.Host.Step();
+        Assert.Equal(amount, rig.Pot.waterLevelAmount);
+        Assert.Equal(step, rig.Stove.currentStep);
+    }
+
+    [Fact]
+    public void A_goal_of_zero_counts_as_a_full_pot()
+    {
+        using var rig = new StoveRig(new() { Bowls = 0, WaterGoal = 0f });
+        rig.Host.Step();
+        Assert.Equal(InsidePot.FullAlpha, rig.SurfaceMaterial.GetFloat(InsidePot.AlphaAddProperty), 5);
+        Assert.Equal(Step.addSack, rig.Stove.currentStep);
+    }
 }

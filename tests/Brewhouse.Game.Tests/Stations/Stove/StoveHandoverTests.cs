@@ -107,8 +107,10 @@ public class StoveHandoverTests
             Assert.True(Vector3.Distance(p.Transform.Position, p.DisablePosition) < 0.05f, $"{p.Name} did not go back");
     }
 
-    [Fact]
-    public void A_stir_ended_by_the_scene_and_by_its_own_timer_moves_the_progress_bar_once()
+    [Theory]
+    [InlineData("StirComplete")]           // the scene ends the stirring: the stove turns off at once
+    [InlineData("DelayedCompleteStation")] // the scene hands over to bottling itself
+    public void A_stir_ended_by_the_scene_and_by_its_own_timer_moves_the_progress_bar_once(string sceneCall)
     {
         using var rig = new StoveRig(new() { Bowls = 0, StartStep = Step.stir });
         rig.Host.Step();
@@ -116,13 +118,60 @@ public class StoveHandoverTests
         rig.Host.Step();
         Assert.Equal("StirFast", rig.Stove.stirTool.CurrentState());
 
-        // The scene's end of the stirring animation calls StirComplete; the stir's own timer still runs.
-        rig.Stove.InvokeLater("StirComplete", 0.2f);
+        // The scene's end of the stirring animation calls in, perhaps twice; the stir's own timer still runs.
+        rig.Stove.InvokeLater(sceneCall, 0.2f);
+        rig.Stove.InvokeLater(sceneCall, 0.3f);
         rig.Host.StepSeconds(0.5f);
-        Assert.Equal(Step.complete, rig.Stove.currentStep);
-        Assert.Equal(1, rig.ProgressSteps);
-        rig.Host.StepSeconds(StoveStation.StirToTurnOffSeconds + 0.5f);
         Assert.Equal(1, rig.ProgressSteps);
         Assert.Equal(GameController.Station.bottleing, rig.Controller.currentStation);
+        rig.Host.StepSeconds(StoveStation.StirToTurnOffSeconds + 0.5f);
+        Assert.Equal(1, rig.ProgressSteps);
+        Assert.Equal(Step.complete, rig.Stove.currentStep);
+        rig.Stove.InvokeLater(sceneCall, 0f);
+        rig.Host.Step(2);
+        Assert.Equal(1, rig.ProgressSteps);
+    }
+
+    [Fact]
+    public void The_hose_does_not_spray_before_the_stove_starts_nor_before_the_player_holds_the_pointer_down()
+    {
+        using var rig = new StoveRig(new() { Bowls = 0 });
+        Assert.True(rig.Stove.waterFX.EmissionEnabled); // as the scene left it
+        rig.Host.Step(10);
+        Assert.False(rig.Stove.waterFX.EmissionEnabled); // while the player is still at the malt station
+        rig.Stove.StartStoveStation();
+        rig.Host.Step(10);
+        Assert.False(rig.Stove.waterFX.EmissionEnabled);
+    }
+
+    [Fact]
+    public void A_sack_hidden_by_something_else_is_shown_again_while_it_goes_into_the_pot()
+    {
+        using var rig = new StoveRig(new() { Bowls = 0, StartStep = Step.addSack });
+        rig.Host.Step();
+        rig.Stove.StartStoveStation();
+        rig.Host.Step(5);
+        rig.Sack.Active = false;
+        rig.Host.Step();
+        Assert.True(rig.Sack.Active);
+    }
+
+    [Fact]
+    public void Only_a_press_pours_a_packet_not_the_pointer_resting_over_it()
+    {
+        using var rig = new StoveRig(new() { Bowls = 0, Packets = 1, StartStep = Step.addYeast });
+        rig.Host.Step();
+        rig.Stove.StartStoveStation();
+        var packet = rig.Packets[0];
+        packet.IsActive(true);
+        rig.Host.StepSeconds(3f);
+        var screen = rig.Runtime.MainCamera!.WorldToScreen(packet.Transform.Position);
+
+        rig.Host.Move(screen.X, screen.Y);
+        rig.Host.Step(10);
+        Assert.False(packet.IsPouring);
+        rig.Host.Press(screen.X, screen.Y);
+        rig.Host.Step();
+        Assert.True(packet.IsPouring);
     }
 }

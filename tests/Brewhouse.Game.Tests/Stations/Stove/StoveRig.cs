@@ -68,6 +68,9 @@ internal sealed class StoveRig : IDisposable
         Controller.currentStation = GameController.Station.stove;
         Controller.progressHandler = new SceneObject("Progress").Add<ProgressHandler>();
         Hud = new SceneObject("Hud").Add<IngameUI>();
+        Hud.Object.Add<Canvas>();
+        // The cook slider the HUD shows and hides (the built-in player reads it off the screen).
+        Hud.cookSlider = GameScene.NewSlider(Hud.Object, "CookSlider", FillDirection.BottomToTop);
         Controller.ingameUI = Hud;
         new SceneObject("Input").Add<InputManager>();
         var camObj = new SceneObject("Camera");

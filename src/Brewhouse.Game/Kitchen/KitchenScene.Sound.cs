@@ -1,0 +1,135 @@
+// The kitchen's sounds. Every cue watches what the player sees (an emitter spraying, the knob
+// turning, a popup showing) rather than a station's inner steps, so the stations carry no sound code:
+//   - sanitation: the soap spray's hiss while the soap emitter sprays, running water while the hose
+//     does, a pop for each bubble the water bursts (a few at a time at most), a ding up a scale for
+//     each piece that turns clean, a sparkle when all are;
+//   - stove: a click as the knob turns (and turns back), the gas catching as the flames light and
+//     its roar while they burn, the water while the hose sprays, a splash as the sack drops in, the
+//     boil's bubbling from the start of the boil until the stove hands over;
+//   - the praise popups chime, the end screen plays a short fanfare;
+//   - a small notice shows the master volume for a moment when it changes.
+// A station still to come plugs its sound in with one line here or in its own builder, e.g.
+//   SoundCue.Each(k.SoundRoot, "Malt grains", k.Sounds.MaltGrain, () => sack.GrainCount);
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+public static partial class KitchenScene
+{
+    /// <summary>Bubble pops that may sound at once; the rest of a shower is dropped.</summary>
+    public const int BubblePopVoices = 6;
+
+    // The clean dings climb a major scale, one step per piece.
+    private static readonly float[] DingScale = { 1f, 1.1225f, 1.2599f, 1.4983f, 1.6818f, 2f };
+
+    static partial void BuildSound(Kitchen k)
+    {
+        var root = new SceneObject("Sounds", k.Runtime).Transform;
+        k.SoundRoot = root;
+        var sounds = k.Sounds;
+
+        if (k.Sanitation is { } san)
+        {
+            SoundCue.While(root, "Soap spray", sounds.SoapSpray, () => san.soapFX.EmissionEnabled && san.soapFX.IsRunning, 0.55f);
+            SoundCue.While(root, "Hose water", sounds.WaterJet, () => san.waterFX.EmissionEnabled && san.waterFX.IsRunning, 0.6f);
+
+            var bubbles = san.soapFX.Transform.ChildCount > 0 ? san.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>() : null;
+            if (bubbles is not null)
+            {
+                var pops = SoundCue.Each(root, "Bubble pops", sounds.BubblePop, () => AliveParticles(bubbles), falls: true, volume: 0.5f);
+                pops.Player.MaxVoices = BubblePopVoices;
+                pops.Player.PitchVariation = 0.25f;
+                pops.Player.VolumeVariation = 0.5f;
+            }
+
+            var pieces = san.equipmentToSanitize;
+            var dings = SoundCue.Each(root, "Clean dings", sounds.CleanDing, () => pieces.Count(p => p.isClean), volume: 0.55f);
+            dings.pitchOf = n => DingScale[Math.Min(n, DingScale.Length) - 1];
+            SoundCue.When(root, "Sanitation sparkle", sounds.Sparkle, () => san.currentStep == SanitizationStation.Step.complete, 0.6f);
+        }
+
+        if (k.Stove is { } stove)
+        {
+            if (stove.stoveKnobAnim is { } knobAnim)
+            {
+                var knob = knobAnim.Transform;
+                SoundCue.When(root, "Knob on", sounds.KnobClick, () => KnobAngle(knob) > 3f, 0.8f);
+                SoundCue.When(root, "Knob off", sounds.KnobClick, () => KnobAngle(knob) < StoveFlame.FullAngle - 3f, 0.7f).Player.Pitch = 0.85f;
+            }
+            var flame = FindInScene<StoveFlame>(k.Runtime);
+            if (flame is not null)
+            {
+                var flames = flame.flames.Object;
+                SoundCue.When(root, "Gas catches", sounds.GasIgnite, () => flames.Active, 0.7f);
+                var roar = SoundCue.While(root, "Gas flame", sounds.GasFlame, () => flames.Active, 0.5f);
+                roar.level = () => flames.Transform.LocalScale.X;
+                roar.Player.FadeInSeconds = 0.35f;
+            }
+            SoundCue.While(root, "Stove water", sounds.WaterJet, () => stove.waterFX.EmissionEnabled && stove.waterFX.IsRunning, 0.45f).Player.Pitch = 0.8f;
+            // The splash burst leaves the sack as it reaches the wort, a moment after its release.
+            SoundCue.When(root, "Sack splash", sounds.SackSplash, () => stove.BagIsDropped, 0.8f, delay: 0.3f);
+            var boil = SoundCue.While(root, "Boil", sounds.Boil, () => stove.HasBoiled && stove.IsStoving, 0.7f);
+            boil.Player.FadeInSeconds = 0.8f;
+            boil.Player.FadeOutSeconds = 1.2f;
+        }
+
+        if (k.Hud is { } hud)
+        {
+            if (hud.wellDone is { } wellDone) SoundCue.When(root, "Well done chime", sounds.ChimeWellDone, () => wellDone.Active, 0.7f);
+            if (hud.perfect is { } perfect) SoundCue.When(root, "Perfect chime", sounds.ChimePerfect, () => perfect.Active, 0.7f);
+        }
+        if (k.GameOverObject is { } end) SoundCue.When(root, "Fanfare", sounds.Fanfare, () => end.Active, 0.65f);
+
+        BuildVolumeToast(k);
+    }
+
+    private static int AliveParticles(ParticleEmitter e)
+    {
+        int n = 0;
+        foreach (ref readonly var p in e.LiveParticles) if (p.RemainingLifetime > 0f) n++;
+        return n;
+    }
+
+    // The knob's turn in degrees, either way.
+    private static float KnobAngle(Transform knob)
+    {
+        float z = knob.LocalEulerDegrees.Z;
+        if (z > 180f) z -= 360f;
+        return MathF.Abs(z);
+    }
+
+    private static T? FindInScene<T>(Runtime rt) where T : class
+    {
+        foreach (var r in rt.Scenes.Roots)
+            if (r.FindInChildren<T>(includeInactive: true) is { } found) return found;
+        return null;
+    }
+
+    private static void BuildVolumeToast(Kitchen k)
+    {
+        var obj = new SceneObject("Volume Notice", k.Runtime);
+        obj.Add<Canvas>().SortOrder = 50;
+        obj.Add<UiElement>();
+        var panel = UiChild(obj, "Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(250f, 64f));
+        var back = Panel(UiChild(panel.Object, "Back").Stretch(), HudArt.Cocoa.WithAlpha(0.82f), 22f);
+        var label = Label(UiChild(panel.Object, "Text").Stretch(), "", 34f, HudArt.Cream);
+        var toast = obj.Add<VolumeToast>();
+        toast.panel = panel.Object;
+        toast.label = label;
+        toast.tinted = new[] { back };
+        k.VolumeToast = toast;
+    }
+}
+
+// The sound's share of the kitchen's references.
+public sealed partial class Kitchen
+{
+    /// <summary>The kitchen's synthesised sounds (one set for the process).</summary>
+    public KitchenSounds Sounds => KitchenSounds.Shared;
+
+    /// <summary>Parent of the scene's sound cues.</summary>
+    public Transform SoundRoot = null!;
+
+    public VolumeToast VolumeToast = null!;
+}

@@ -30,6 +30,7 @@ public static partial class KitchenScene
         BuildCookSlider(k, hudObject);
         k.Hud.wellDone = BuildPopup(hudObject, "wellDone", "Well done!", new Color(0.55f, 0.78f, 0.34f));
         k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
+        BuildHints(k, hudObject);
 
         if (k.GameOverObject is not null) BuildGameOverScreen(k);
 
@@ -156,8 +157,23 @@ public static partial class KitchenScene
 
         var hint = UiChild(root.Object, "Hint").Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -8f), new Vector2(240f, 30f));
         Label(hint, "Hold to heat", 22f, Color.White, outline: true).Align = TextAlign.Right;
+        k.HeatHint = hint.Object;
 
         k.Hud.cookSlider = slider;
+    }
+
+    // One card low on the screen for the first-time hints of sanitation (the stove's sits by its slider).
+    private static void BuildHints(Kitchen k, SceneObject hud)
+    {
+        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22f), new Vector2(540f, 62f));
+        Shadow(card.Object, 10f);
+        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 31f);
+        var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cocoa);
+        var hints = hud.Add<StageHints>();
+        hints.card = card.Object;
+        hints.text = text;
+        hints.heatHint = k.HeatHint;
+        k.Hints = hints;
     }
 
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
@@ -219,4 +235,7 @@ public sealed partial class Kitchen
 {
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
+    public StageHints Hints = null!;
+    /// <summary>The "Hold to heat" line under the cook slider.</summary>
+    public SceneObject HeatHint = null!;
 }

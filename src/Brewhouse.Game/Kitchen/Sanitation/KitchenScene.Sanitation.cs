@@ -172,6 +172,17 @@ public static partial class KitchenScene
         if (shadowRadius > 0f) kit.Shadow(o.Transform, shadowRadius);
         var piece = o.Add<SanitizedObject>();
         piece.particlesToHit = SanitationParticlesToHit;
+
+        // What the player sees of its state: a foamy tint once soaped, a glint now and then once clean.
+        var b = mesh.Bounds;
+        var sign = o.Add<PieceStateSign>();
+        sign.piece = piece;
+        sign.glint = kit.Emitter("Clean Glint", o.Transform, EmitterPresets.Stream with
+        {
+            Shape = EmitterShape.Box, ShapeBoxSize = b.Size * 0.8f, StartSpeed = 0f, RateOverTime = 1.6f,
+            StartLifetime = new(0.5f, 0.8f), StartSize = new(0.1f, 0.17f), StartColor = new Color(1f, 0.97f, 0.8f, 1f),
+            MaxParticles = 8, Additive = true, EndSizeFactor = 0.15f, Texture = SanitationModels.StarTexture(),
+        }, b.Center);
         return piece;
     }
 }

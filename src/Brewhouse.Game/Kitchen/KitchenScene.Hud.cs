@@ -114,6 +114,7 @@ public static partial class KitchenScene
         progress.offIcon = HudArt.IconOff;
         progress.progressTime = ProgressStepSeconds;
         k.Progress = progress;
+        bar.Object.Add<ProgressGlyphs>().progress = progress;
     }
 
     private static void BuildCookSlider(Kitchen k, SceneObject hud)
@@ -215,6 +216,9 @@ public static partial class KitchenScene
         var badgeImage = badge.Object.Add<Image>();
         badgeImage.Sprite = HudArt.IconOn;
         badgeImage.PreserveAspect = true;
+        var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
+        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
+        glass.PreserveAspect = true;
 
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
         Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));

@@ -31,6 +31,7 @@ public static partial class KitchenScene
         k.Hud.wellDone = BuildPopup(hudObject, "wellDone", "Well done!", new Color(0.55f, 0.78f, 0.34f));
         k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
         BuildHints(k, hudObject);
+        BuildUnbuiltNotice(k, hudObject);
 
         if (k.GameOverObject is not null) BuildGameOverScreen(k);
 
@@ -177,6 +178,22 @@ public static partial class KitchenScene
         k.Hints = hints;
     }
 
+    // Where the run meets a station the kitchen has no behaviour for yet: say so, in the middle.
+    private static void BuildUnbuiltNotice(Kitchen k, SceneObject hud)
+    {
+        var card = UiChild(hud, "UnbuiltStation").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20f), new Vector2(560f, 150f));
+        Shadow(card.Object, 16f);
+        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.96f), 36f);
+        Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -22f), new Vector2(520f, 50f)),
+            "That's all for now", 42f, HudArt.Cocoa);
+        var detail = Label(UiChild(card.Object, "Detail").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30f), new Vector2(520f, 40f)),
+            "", 26f, new Color(0.45f, 0.34f, 0.26f));
+        var notice = hud.Add<UnbuiltStationNotice>();
+        notice.card = card.Object;
+        notice.detail = detail;
+        k.UnbuiltNotice = notice;
+    }
+
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
     {
         // Low on the screen, over the cabinet fronts: the praise must not hide the station it praises
@@ -240,6 +257,7 @@ public sealed partial class Kitchen
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
     public StageHints Hints = null!;
+    public UnbuiltStationNotice UnbuiltNotice = null!;
     /// <summary>The "Hold to heat" line under the cook slider.</summary>
     public SceneObject HeatHint = null!;
 }

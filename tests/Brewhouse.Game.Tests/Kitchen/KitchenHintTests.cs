@@ -86,4 +86,25 @@ public class KitchenHintTests
         Assert.Equal(own, material.Color);
         Assert.True(sign.glint.EmissionEnabled);
     }
+
+    // alcoholCheck never has a behaviour of its own: the one station sure to stay unbuilt.
+    [Fact]
+    public void A_station_with_no_behaviour_says_so_on_screen_after_a_moment()
+    {
+        var (h, k) = Load();
+        var card = k.UnbuiltNotice.card;
+        h.StepSeconds(2f);
+        Assert.False(card.ActiveInTree);
+
+        k.Controller.currentStation = GameController.Station.alcoholCheck;
+        h.StepSeconds(0.5f);
+        Assert.False(card.ActiveInTree);
+        h.StepSeconds(1f);
+        Assert.True(card.ActiveInTree);
+        Assert.Contains("gravity check", k.UnbuiltNotice.detail.Content);
+
+        k.Controller.currentStation = GameController.Station.sanitation;
+        h.Step();
+        Assert.False(card.ActiveInTree);
+    }
 }

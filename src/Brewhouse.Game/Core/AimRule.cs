@@ -28,14 +28,15 @@ public static class AimRule
 
     /// <summary>
     /// One frame of an aimed spray: while the pointer is held the spray runs and <paramref name="pivot"/>
-    /// turns to the held aim by this frame's drag (at <see cref="ReferenceFrameTime"/>); otherwise the
-    /// spray stops. Returns the aim to hold for the next frame.
+    /// turns to the held aim by this frame's drag (at <see cref="ReferenceFrameTime"/>, and not at all
+    /// while game time stands still, as when paused); otherwise the spray stops. Returns the aim to
+    /// hold for the next frame.
     /// </summary>
-    public static Vector3 Spray(Vector3 aim, Vector2 v, bool held, Transform pivot, ParticleEmitter spray)
+    public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray)
     {
         spray.EmissionEnabled = held;
         if (!held) return aim;
-        aim = Turn(aim, v, ReferenceFrameTime);
+        if (frameTime > 0f) aim = Turn(aim, v, ReferenceFrameTime);
         pivot.LocalRotation = MathUtil.FromEuler(aim);
         return aim;
     }

@@ -109,7 +109,7 @@ public sealed class SanitizationStation : Behaviour
     private void ControlSoap()
     {
         var v = AimInput();
-        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Runtime.Pointer.Held, soap.Transform, soapFX);
+        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX);
     }
 
     private void ControlHose()
@@ -118,7 +118,7 @@ public sealed class SanitizationStation : Behaviour
         // Before this frame's turn, so the targets trail the dummies by one frame.
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
-        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
     }
 
     private bool CheckIfSanitized()

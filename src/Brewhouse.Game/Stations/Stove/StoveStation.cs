@@ -259,7 +259,7 @@ public sealed class StoveStation : Behaviour
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
 
-        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
     }
 
     private void DropMaltSack()

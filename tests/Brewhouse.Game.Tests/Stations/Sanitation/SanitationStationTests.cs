@@ -106,6 +106,11 @@ public class SanitationStationTests
         Assert.Equal(Step.rinsing, rig.Station.currentStep);
         Gesture(rig, fps);
         AssertEuler(SanitationRig.HoseStartEuler + turn, rig.Station.hoseRotateDummy.LocalEulerDegrees);
+
+        // Game time standing still (paused): the same gesture turns nothing.
+        rig.Host.Runtime.Time.TimeScale = 0f;
+        Gesture(rig, fps);
+        AssertEuler(SanitationRig.HoseStartEuler + turn, rig.Station.hoseRotateDummy.LocalEulerDegrees);
     }
 
     private static void Gesture(SanitationRig rig, int fps)

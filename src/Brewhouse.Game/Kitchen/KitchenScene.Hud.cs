@@ -164,10 +164,11 @@ public static partial class KitchenScene
         k.Hud.cookSlider = slider;
     }
 
-    // One card low on the screen for the first-time hints of sanitation (the stove's sits by its slider).
+    // One card just under the progress bar, over the wall, for the first-time hints of sanitation (the
+    // tools come in low on the screen; the stove's hint sits by its slider).
     private static void BuildHints(Kitchen k, SceneObject hud)
     {
-        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22f), new Vector2(540f, 62f));
+        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(540f, 58f));
         Shadow(card.Object, 10f);
         Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 31f);
         var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cocoa);

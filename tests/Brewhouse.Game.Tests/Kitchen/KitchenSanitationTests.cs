@@ -70,6 +70,52 @@ public class KitchenSanitationTests
         Assert.Equal(SanitizationStation.Step.soaping, station.currentStep);
     }
 
+    private sealed class HitCounter : Behaviour
+    {
+        public ParticleEmitter from = null!;
+        public int hits;
+        protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
+    }
+
+    // From where the stream first lands (the pot), every piece is a short drag away, in the direction
+    // it stands on screen: at most a quarter of the window's width (1280 px here), well inside half.
+    [Theory]
+    [InlineData(false, "Pot", 0, 0)]
+    [InlineData(false, "Bucket", -256, 32)]
+    [InlineData(false, "Funnel", 256, 32)]
+    [InlineData(false, "Spoon", 0, -64)]
+    [InlineData(true, "Pot", 0, 0)]
+    [InlineData(true, "Bucket", -320, 0)]
+    [InlineData(true, "Funnel", 192, 32)]
+    [InlineData(true, "Spoon", 0, -32)]
+    public void A_short_drag_takes_the_stream_from_the_pot_to_each_piece(bool hose, string pieceName, int dx, int dy)
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        if (hose)
+        {
+            // Rinsing, with a bubble far away so that no piece turns clean and stops the water.
+            foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
+            h.Step();
+            var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+            bubbles.SetParticles(new[] { new Particle { Position = new Vector3(50f, 0f, 0f), RemainingLifetime = 900f, StartLifetime = 900f } }, 1);
+            h.StepSeconds(4f);
+            Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        }
+        var tool = hose ? station.waterFX : station.soapFX;
+        var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
+        var counter = piece.Object.Add<HitCounter>();
+        counter.from = tool;
+
+        h.Press(640, 360);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        counter.hits = 0;
+        h.StepSeconds(0.7f);
+        Assert.True(counter.hits >= 5, $"the {(hose ? "water" : "soap")} hit the {pieceName} {counter.hits} times");
+    }
+
     private static int BubblesOn(SanitizedObject piece, ParticleEmitter bubbles)
     {
         var b = piece.Find<Collider>()!.WorldBounds.Expand(0.1f);

@@ -24,6 +24,7 @@ public sealed class StoveFlame : Behaviour
         float t = Time.Time;
         for (int i = 0; i < flames.ChildCount; i++)
         {
+            if (flames.Child(i).Object.Name != "Flame") continue; // the glow under them stays put
             float flicker = 1f + 0.18f * FMath.Sin(t * 21f + i * 2.1f) * FMath.Sin(t * 6.7f + i * 1.3f);
             float sway = 0.9f + 0.1f * FMath.Sin(t * 13f + i * 0.7f);
             flames.Child(i).LocalScale = new Vector3(s * sway, s * flicker, s * sway);

@@ -51,18 +51,21 @@ public static class StoveModels
     // one by one.
     public static void FlameRing(KitchenKit kit, Transform ring)
     {
-        var outer = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame") { Color = new Color(0.2f, 0.38f, 1f, 0.78f) };
-        var inner = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame Core") { Color = new Color(0.62f, 0.86f, 1f, 0.9f) };
-        var tongue = FlameTongue(0.018f, 0.085f);
-        var core = FlameTongue(0.009f, 0.04f);
+        var outer = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame") { Color = new Color(0.22f, 0.4f, 1f, 0.62f) };
+        var inner = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame Core") { Color = new Color(0.7f, 0.92f, 1f, 0.95f) };
+        var tongue = FlameTongue(0.015f, 0.11f);
+        var core = FlameTongue(0.009f, 0.045f);
+        // The soft blue light the ring throws on the cooktop round the pot's foot.
+        var glow = new Material(BuiltinShaders.UnlitTransparent, "Gas Glow") { Color = new Color(0.35f, 0.5f, 1f, 0.22f) };
+        kit.Prop("Flame Glow", MeshBuilder.Lathe(new[] { new Vector2(PotRadius + 0.07f, 0f), new Vector2(PotRadius - 0.03f, 0f) }, 48, name: "Flame Glow"), glow, ring, new Vector3(0f, 0.002f, 0f));
         for (int i = 0; i < FlameCount; i++)
         {
             float deg = (i + 0.5f) / FlameCount * 360f;
             float a = deg * MathUtil.Deg2Rad;
             var at = new Vector3(FMath.Cos(a), 0f, FMath.Sin(a)) * (PotRadius + 0.015f);
             // Turned to face out along its spoke, then leaning outwards.
-            var flame = kit.Prop("Flame", tongue, outer, ring, at, new Vector3(0f, -deg, -28f));
-            kit.Prop("Flame Core", core, inner, flame.Transform, new Vector3(0f, 0.004f, 0f));
+            var flame = kit.Prop("Flame", tongue, outer, ring, at, new Vector3(0f, -deg, -32f));
+            kit.Prop("Flame Core", core, inner, flame.Transform, new Vector3(0f, 0.002f, 0f));
         }
     }
 

@@ -70,13 +70,17 @@ public class KitchenHintTests
         var sign = piece.Find<PieceStateSign>()!;
         var material = piece.Find<MeshRenderer>()!.Material!;
         var own = material.Color;
+        var size = piece.Transform.LocalScale;
         h.StepSeconds(0.5f);
         Assert.Equal(own, material.Color);
         Assert.False(sign.glint.EmissionEnabled);
 
         piece.particlesToHit = 0;
         piece.RunParticleHit(k.Sanitation.soapFX.Object);
-        h.StepSeconds(0.5f);
+        h.StepSeconds(0.15f);
+        Assert.True(piece.Transform.LocalScale.Y > size.Y * 1.03f, "the piece did not hop when soaped");
+        h.StepSeconds(0.35f);
+        Assert.Equal(size, piece.Transform.LocalScale);
         Assert.Equal(1f, sign.SoapTint);
         Assert.NotEqual(own, material.Color);
 

@@ -170,8 +170,9 @@ public static partial class KitchenScene
     {
         var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(540f, 58f));
         Shadow(card.Object, 10f);
-        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.94f), 31f);
-        var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cocoa);
+        // The same dark line as the later stages' hints.
+        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);
+        var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cream);
         var hints = hud.Add<StageHints>();
         hints.card = card.Object;
         hints.text = text;
@@ -241,14 +242,21 @@ public static partial class KitchenScene
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
         Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));
 
-        var retry = UiChild(card.Object, "Retry").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40f), new Vector2(250f, 80f));
-        Shadow(retry.Object, 8f);
-        Panel(UiChild(retry.Object, "Face").Stretch(), HudArt.Amber, 40f);
-        Label(UiChild(retry.Object, "Label").Stretch(), "Retry", 40f, Color.White, outline: true);
-        var button = retry.Object.Add<Button>();
+        // Retry on the left, the way forward; Quit beside it, quieter.
         var gameOver = k.GameOver;
-        button.Clicked += () => { if (gameOver.IsLive()) gameOver.Retry(); };
-        k.RetryButton = button;
+        k.RetryButton = EndScreenButton(card.Object, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
+        k.QuitButton = EndScreenButton(card.Object, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+    }
+
+    private static Button EndScreenButton(SceneObject card, string label, float x, Color face, Action clicked)
+    {
+        var root = UiChild(card, label).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 40f), new Vector2(230f, 80f));
+        Shadow(root.Object, 8f);
+        Panel(UiChild(root.Object, "Face").Stretch(), face, 40f);
+        Label(UiChild(root.Object, "Label").Stretch(), label, 40f, Color.White, outline: true);
+        var button = root.Object.Add<Button>();
+        button.Clicked += clicked;
+        return button;
     }
 }
 
@@ -257,6 +265,7 @@ public sealed partial class Kitchen
 {
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
+    public Button QuitButton = null!;
     public StageHints Hints = null!;
     public UnbuiltStationNotice UnbuiltNotice = null!;
     /// <summary>The "Hold to heat" line under the cook slider.</summary>

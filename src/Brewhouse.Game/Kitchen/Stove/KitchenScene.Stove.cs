@@ -125,6 +125,9 @@ public static partial class KitchenScene
             GunRotation = KitchenKit.LookRotation(kit.At(0f, 1.9f, potZ) - hosePosition),
             TargetDummyAt = new Vector3(0f, -0.12f, 0.06f), AimDummyAt = new Vector3(0f, 0f, -0.6f),
         });
+        // The hand cursor still knows the rig's grip, for a run whose stove begins at its water step.
+        GripVolume(hose.Nozzle.Object, new Vector3(0f, -0.04f, -0.12f), new Vector3(0.11f, 0.24f, 0.44f));
+        stove.gripMask = LayerMask.Of(ToolGripLayer);
         var water = hose.Water("StoveWater", EmitterPresets.Jet with
         {
             Duration = 1f, RateOverTime = 90f, StartLifetime = new(0.8f, 1.1f), StartSpeed = new(2.6f, 3.2f), StartSize = new(0.035f, 0.055f),
@@ -187,7 +190,8 @@ public static partial class KitchenScene
         steamer.stove = stove;
         steamer.steam = steam;
 
-        stoveObj.Add<StoveSceneStart>().stove = stove;
+        // Only a run that begins here needs a stand-in for the malt station switching the stove on.
+        if (k.Options.StartStation == GameController.Station.stove) stoveObj.Add<StoveSceneStart>().stove = stove;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

@@ -1,13 +1,290 @@
+using System.Collections;
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Placeholder until this station is built.</summary>
+/// <summary>
+/// The bottling stage: the siphon is dragged into the bottle and held there (its fill volume's
+/// <see cref="SiphonBeer"/> counts the time and moves the stage on), the capper is tapped, dragged
+/// onto the neck and pressed down, and a touch sticks the label on. Three progress steps, then the
+/// hand-over to the pouring station.
+/// </summary>
 public sealed class BottlingStation : Behaviour
 {
-    /// <summary>Set when something reaches the bottle neck.</summary>
-    public bool capperInPlace;
+    public enum Step
+    {
+        fillBottle = 0,
+        capBottle = 1,
+        labelBottle = 2,
+    }
 
-    /// <summary>The capper has reached the bottle neck.</summary>
-    public void CapperPlaced() => capperInPlace = true;
+    /// <summary>World units the siphon and the capper move per viewport unit of drag.</summary>
+    public const float DragFactor = 6f;
+    /// <summary>Capping progress per viewport unit of drag; negative: dragging down presses.</summary>
+    public const float PressFactor = -0.2f;
+    public const float CapperMoveSeconds = 0.3f;
+    public const float LiftSeconds = 3f;
+    public const float LiftSpeed = 8f;
+    public const float FlashSeconds = 0.3f;
+    public const float LabelDelay = 1f;
+    public const float HandOverDelay = 2f;
+    public const float PickDistance = 500f;
+
+    public const string CappingParameter = "Capping";
+    public const string LabelTrigger = "label";
+    public const string SiphonTag = "Siphon";
+    public const string CapperTag = "Capper";
+
+    public AnimationController capperAnim = null!;
+    public SceneObject bottleCapper = null!;
+    public SceneObject cap = null!;
+    public SceneObject siphon = null!;
+    public Renderer beerFillMR = null!;
+    public Transform capperStartPosition = null!;
+    public Transform beerBottle = null!;
+    public AnimationController labelAnim = null!;
+    public LayerMask clickMask;
+    public Renderer[] mrsToFlash = Array.Empty<Renderer>();
+
+    private Step currenStep;
+    private GameController? gc;
+    private bool didProgress1;
+    private bool didProgress2;
+    private bool didProgress3;
+    private bool capperClicked;
+    private bool capperInPlace;
+    private float cappingProgress;
+
+    /// <summary>Something has entered the bottle-neck volume (the scene's capper rig seats the capper then).</summary>
+    public bool CapperInPlace => capperInPlace;
+
+    // For tests only; the built-in player reads the screen, not these.
+    internal Step CurrentStep => currenStep;
+    internal float CappingProgress => cappingProgress;
+    internal bool CapperClicked => capperClicked;
+
+    protected override void OnFirstFrame()
+    {
+        gc = GameController.Instance;
+        didProgress1 = false;
+        didProgress2 = false;
+        didProgress3 = false;
+        ShowLabel(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (gc is null || gc.currentStation != GameController.Station.bottleing) return;
+        switch (currenStep)
+        {
+            case Step.fillBottle: StartFillingBeer(); break;
+            case Step.capBottle: CapBottle(); break;
+            case Step.labelBottle: PutLabelOn(); break;
+        }
+    }
+
+    // ---- for the fill volume and the neck volume ---------------------------------------------
+
+    /// <summary>The siphon came out of a bottle filled past the mark: on to the cap, with the siphon rising away.</summary>
+    internal void SiphonPulledOut()
+    {
+        currenStep = Step.capBottle;
+        StartRoutine(RemoveSiphon());
+    }
+
+    internal void Progress() => (gc ?? GameController.Instance)?.progressHandler?.ProgressToNextStep();
+
+    /// <summary>Whatever enters the bottle-neck volume counts as the capper arriving, in any step.</summary>
+    public void CapperPlaced()
+    {
+        capperInPlace = true;
+        FlashAll();
+    }
+
+    /// <summary>Skips the fill: on to the cap with the siphon rising away (for the scene to bind).</summary>
+    public void StartCappingStep()
+    {
+        currenStep = Step.capBottle;
+        StartRoutine(RemoveSiphon());
+    }
+
+    // ---- steps --------------------------------------------------------------------------------
+
+    private void StartFillingBeer()
+    {
+        if (!Runtime.Pointer.Held) return;
+        siphon.Transform.Position += ScreenDrag();
+    }
+
+    private void CapBottle()
+    {
+        var pointer = Runtime.Pointer;
+        if (pointer.Pressed && !capperClicked)
+        {
+            var cam = Runtime.MainCamera;
+            if (cam is not null
+                && Physics.RayCast(cam.ScreenPointToRay(pointer.Position), out var hit, PickDistance, clickMask)
+                && hit.Transform.Object.CompareTag(CapperTag))
+                StartRoutine(MoveBottleCapper(CapperMoveSeconds));
+        }
+        if (!capperClicked) return;
+        if (!pointer.Held) return;
+        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
+
+        if (!capperInPlace)
+        {
+            var p = bottleCapper.Transform.Position + ScreenDrag();
+            bottleCapper.Transform.Position = new Vector3(p.X, p.Y, beerBottle.Position.Z);
+            return;
+        }
+
+        cappingProgress = MathUtil.Clamp01(cappingProgress + d.Y * PressFactor);
+        capperAnim.SetFloat(CappingParameter, cappingProgress);
+        if (cappingProgress < 1f) return;
+
+        // Held still at the bottom this repeats every frame until the label step begins.
+        cap.Active = true;
+        StartRoutine(RemoveCapper());
+        FlashAll();
+        RoutineHelper.DelayedCall(LabelDelay, () =>
+        {
+            if (!this.IsLive()) return;
+            currenStep = Step.labelBottle;
+            ShowLabel(true);
+        });
+        if (!didProgress2)
+        {
+            Progress();
+            didProgress2 = true;
+        }
+    }
+
+    private void PutLabelOn()
+    {
+        if (!Runtime.Pointer.Held) return;
+        labelAnim.SetTrigger(LabelTrigger);
+        if (!didProgress3)
+        {
+            Progress();
+            didProgress3 = true;
+        }
+        // One hand-over per held frame; they all set the same station.
+        var controller = gc;
+        RoutineHelper.DelayedCall(HandOverDelay, () =>
+        {
+            if (controller.IsLive()) controller!.currentStation = GameController.Station.pourDrink;
+        });
+    }
+
+    /// <summary>
+    /// The frame's drag as a world move: sideways along the main camera's right (kept level) and
+    /// straight up, <see cref="DragFactor"/> world units per viewport unit, so the tool follows the
+    /// finger on screen whichever way the world's x axis shows.
+    /// </summary>
+    private Vector3 ScreenDrag()
+    {
+        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
+        return ScreenRight(Runtime.MainCamera) * d.X + new Vector3(0f, d.Y, 0f);
+    }
+
+    /// <summary>The camera's right flattened onto the ground; world +x without a camera.</summary>
+    public static Vector3 ScreenRight(Camera? cam)
+    {
+        if (cam is null) return Vector3.UnitX;
+        var r = cam.Transform.Right;
+        r.Y = 0f;
+        return r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
+    }
+
+    // The label is the animated object's parent: hiding it hides the whole label.
+    private void ShowLabel(bool show)
+    {
+        if (labelAnim.IsLive() && labelAnim.Transform.Parent is { } label) label.Object.Active = show;
+    }
+
+    private void FlashAll()
+    {
+        var flasher = Flasher.Instance;
+        if (flasher is null) return;
+        foreach (var r in mrsToFlash) flasher.Flash(r, FlashSeconds);
+    }
+
+    // ---- routines -----------------------------------------------------------------------------
+
+    private IEnumerator MoveBottleCapper(float dur)
+    {
+        var t = bottleCapper.Transform;
+        var fromPos = t.Position;
+        var fromRot = t.Rotation;
+        float remaining = dur;
+        while (remaining > 0f)
+        {
+            remaining -= Time.FrameTime;
+            float f = MathUtil.Clamp01(1f - remaining / dur);
+            t.Position = Vector3.Lerp(fromPos, capperStartPosition.Position, f);
+            t.Rotation = MathUtil.Nlerp(fromRot, capperStartPosition.Rotation, f);
+            yield return Wait.EndOfFrame;
+        }
+        capperClicked = true;
+    }
+
+    private IEnumerator RemoveSiphon() => RiseAway(siphon.Transform);
+
+    private IEnumerator RemoveCapper() => RiseAway(bottleCapper.Transform);
+
+    private IEnumerator RiseAway(Transform t)
+    {
+        float remaining = LiftSeconds;
+        while (remaining > 0f)
+        {
+            remaining -= Time.FrameTime;
+            t.Position += new Vector3(0f, LiftSpeed * Time.FrameTime, 0f);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    // ---- alternatives the scene may bind (the flow above does not need them) --------------------
+
+    private void DelayedShowCap()
+    {
+        cap.Active = true;
+        RoutineHelper.DelayedCall(2f, () =>
+        {
+            if (!this.IsLive()) return;
+            currenStep = Step.labelBottle;
+            ShowLabel(true);
+        });
+        if (!didProgress2)
+        {
+            Progress();
+            didProgress2 = true;
+        }
+    }
+
+    private IEnumerator FillBeer(float fillTime)
+    {
+        RoutineHelper.DelayedCall(1f, () =>
+        {
+            if (!this.IsLive() || didProgress1) return;
+            Progress();
+            didProgress1 = true;
+        });
+        var siphonAnim = siphon.Find<AnimationController>();
+        siphonAnim?.Play("Insert");
+        yield return Wait.Seconds(0.5f);
+
+        var mat = beerFillMR.Material!;
+        float remaining = fillTime;
+        while (remaining > 0f)
+        {
+            remaining -= Time.FrameTime;
+            mat.SetFloat(SiphonBeer.LevelProperty, MathUtil.Clamp01(1f - remaining / fillTime));
+            yield return Wait.EndOfFrame;
+        }
+
+        siphonAnim?.Play("Remove");
+        yield return Wait.Seconds(0.5f);
+        currenStep = Step.capBottle;
+    }
 }

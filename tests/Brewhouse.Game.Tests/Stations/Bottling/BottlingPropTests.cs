@@ -83,13 +83,13 @@ public class BottlingPropTests
         capper.Transform.Position = new Vector3(0, 3, 0);
         capper.Add<CapsuleCollider>().Radius = 0.05f;
         host.Step(3);
-        Assert.False(station.capperInPlace);
+        Assert.False(station.CapperInPlace);
 
         capper.Transform.Position = new Vector3(5, 0, 0);
         host.Step(2);
-        Assert.False(station.capperInPlace);
+        Assert.False(station.CapperInPlace);
         capper.Transform.Position = new Vector3(0, 1.05f, 0);
         host.Step();
-        Assert.True(station.capperInPlace);
+        Assert.True(station.CapperInPlace);
     }
 }

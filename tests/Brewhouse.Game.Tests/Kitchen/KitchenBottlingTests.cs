@@ -1,0 +1,145 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests.Kitchen;
+
+public class KitchenBottlingTests
+{
+    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start, float frameTime = 1f / 60f)
+    {
+        var h = new HeadlessHost(frameTime: frameTime, screenWidth: 1280, screenHeight: 720);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
+        h.LoadScene(KitchenScene.BuildIndex);
+        return (h, KitchenScene.LastBuilt!);
+    }
+
+    private static float BottleLevel(Game.Kitchen k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
+    private static float GlassLevel(Game.Kitchen k) => k.Pouring.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty);
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_built_in_player_bottles_and_pours_to_the_end_screen_and_Retry_brings_back_a_fresh_kitchen(int fps)
+    {
+        var (h, k) = Load(GameController.Station.bottleing, 1f / fps);
+        var player = new AutoPlayer(retries: 1).AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
+        h.BeforeFrame += () => player.Tick(h.Runtime);
+        var hints = new List<string>();
+        h.AfterFrame += () =>
+        {
+            foreach (var line in new[] { KitchenScene.LastBuilt?.BottlingHintLine, KitchenScene.LastBuilt?.PouringHintLine })
+                if (line?.Showing is { } text && (hints.Count == 0 || hints[^1] != text)) hints.Add(text);
+        };
+        var heard = new List<SoundEvent>();
+        h.Runtime.Audio.Event += e => { if (e.Kind == SoundEventKind.Started) heard.Add(e); };
+        int progress = 0, gameOvers = 0;
+        Action onProgress = () => progress++;
+        Action onGameOver = () => gameOvers++;
+        GameEvents.ProgressStepped += onProgress;
+        GameEvents.GameOver += onGameOver;
+        try
+        {
+            Assert.True(h.StepUntil(() => k.Controller.currentStation == GameController.Station.pourDrink, fps * 20), "bottling never handed over");
+            Assert.Equal(3, progress);
+            // What the pouring station inherits: a full bottle, capped and labelled.
+            Assert.True(BottleLevel(k) > SiphonBeer.FullEnough);
+            Assert.True(k.Bottling.cap.ActiveInTree);
+            Assert.True(k.Bottling.labelAnim.Object.ActiveInTree);
+
+            Assert.True(h.StepUntil(() => gameOvers == 1, fps * 20), $"the glass stopped at {GlassLevel(k)}");
+            Assert.Equal(4, progress);
+            Assert.True(GlassLevel(k) > PouringBeerStation.FullAt);
+            Assert.True(k.GameOverObject.Active);
+            Assert.False(k.HudObject.Active);
+            Assert.Contains(h.LogLines, l => l.Text == "pour");
+            // What the stages sounded like, in order, each cue once.
+            var cues = new[] { "Siphon fill", "Siphon out", "Cap on", "Label on", "Pour glug", "Pour stream", "Head fizz" };
+            var order = heard.Where(e => cues.Contains(e.Source)).Select(e => e.Source).Distinct().ToList();
+            Assert.Equal(cues, order);
+            Assert.Single(heard, e => e.Source == "Cap on");
+            // The hints the player read, in order.
+            Assert.Equal(new[]
+            {
+                "Drag the siphon into the bottle", "Hold it there while the bottle fills", "Full! Pull the siphon out",
+                "Tap the capper", "Drag the capper onto the bottle", "Drag down to press the cap on", "Touch to stick the label on",
+                "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
+            }, hints.Take(9));
+
+            // Retry: a new scene, everything back at its start.
+            Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");
+            h.Step();
+            var fresh = KitchenScene.LastBuilt!;
+            Assert.NotSame(k.Controller, GameController.Instance);
+            Assert.Same(fresh.Controller, GameController.Instance);
+            Assert.Equal(GameController.Station.bottleing, fresh.Controller.currentStation);
+            Assert.False(fresh.GameOverObject.Active);
+            Assert.True(fresh.HudObject.Active);
+            Assert.Equal(0f, fresh.Progress.Progress);
+            Assert.Equal(0f, BottleLevel(fresh));
+            Assert.False(fresh.Bottling.cap.ActiveInTree);
+            Assert.False(fresh.Bottling.labelAnim.Transform.Parent!.Object.Active);
+            Assert.Equal(0f, GlassLevel(fresh));
+            Assert.Equal(0f, fresh.Pouring.fillAmount);
+            Assert.Equal(4, progress);
+            Assert.False(k.Controller.IsLive());
+        }
+        finally
+        {
+            GameEvents.ProgressStepped -= onProgress;
+            GameEvents.GameOver -= onGameOver;
+        }
+    }
+
+    [Fact]
+    public void The_siphon_going_through_the_neck_does_not_count_as_the_capper_and_the_neck_opens_once_the_capper_is_taken()
+    {
+        var (h, k) = Load(GameController.Station.bottleing);
+        h.Step(3);
+        Assert.False(k.BottleNeck.Active);
+        var bottle = k.Bottling.beerBottle.Position;
+        var siphon = k.Bottling.siphon.Transform;
+        var tipOffset = k.SiphonTip.Position - siphon.Position;
+
+        // Down through the neck into the body, and back out through the neck.
+        foreach (float y in new[] { 2.2f, 1.9f, 1.8f, 1.6f, 1.3f, 1.2f })
+        {
+            siphon.Position = new Vector3(bottle.X, y, bottle.Z) - tipOffset;
+            h.Step(2);
+        }
+        Assert.True(h.StepUntil(() => BottleLevel(k) > SiphonBeer.FullEnough + 0.02f, 60 * 5));
+        siphon.Position = new Vector3(bottle.X, 1.85f, bottle.Z) - tipOffset;
+        h.Step(2);
+        Assert.False(k.Bottling.CapperInPlace);
+
+        // The siphon rises away; tapping the capper opens the neck for it.
+        h.StepSeconds(0.5f);
+        var capper = k.Bottling.bottleCapper.Transform.Position + new Vector3(0f, 0.17f, 0f);
+        var at = AutoPlayer.ScreenOf(h.Runtime, capper)!.Value;
+        h.Tap(at.X, at.Y);
+        h.Step(30);
+        Assert.True(k.BottleNeck.Active);
+        Assert.False(k.Bottling.CapperInPlace);
+        Assert.True(Vector3.Distance(k.Bottling.capperStartPosition.Position, k.Bottling.bottleCapper.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_bottle_lifted_straight_up_from_its_rest_pours_into_the_glass()
+    {
+        var (h, k) = Load(GameController.Station.pourDrink);
+        h.Step(2);
+        var p = k.Pouring;
+        p.beerPivot.LocalPosition = new Vector3(0f, p.upDownMax.Y, 0f);
+        h.StepSeconds(2f);
+        Assert.True(p.pourRate > 0.99f);
+        Assert.True(p.fillAmount > 0.5f, $"only {p.fillAmount} reached the glass");
+        // Every drop that ends does so in the glass: none falls past its rim outside it.
+        var glass = p.glass!.Position;
+        foreach (var drop in p.beerPouring.LiveParticles)
+        {
+            if (drop.Position.Y > glass.Y + BottlingModels.GlassHeight) continue;
+            var flat = new Vector2(drop.Position.X - glass.X, drop.Position.Z - glass.Z);
+            Assert.True(flat.Length() < BottlingModels.GlassRadius, $"a drop fell beside the glass at {drop.Position}");
+        }
+    }
+}

@@ -23,7 +23,7 @@ public class KitchenFermentationTests
         var player = new AutoPlayer().AddPart(new BrewingContainerPlayer()).AddPart(new FermentationPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var hints = new List<string?> { null };
-        h.AfterFrame += () => { if (k.TapHint!.Shown != hints[^1]) hints.Add(k.TapHint.Shown); };
+        h.AfterFrame += () => { if (k.FermentationHintLine!.Showing != hints[^1]) hints.Add(k.FermentationHintLine.Showing); };
         var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
         var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
         var heard = new HashSet<string>();
@@ -61,7 +61,7 @@ public class KitchenFermentationTests
         Assert.DoesNotContain(h.LogLines, l => l.Level == LogLevel.Error);
 
         // The player was told each tap in turn, and nothing once it had been taken.
-        Assert.Equal(new[] { null, TapHint.Pour, null, TapHint.Seal, null, TapHint.Open, null, TapHint.Close, null }, hints);
+        Assert.Equal(new[] { null, KitchenScene.PourHint, null, KitchenScene.SealHint, null, KitchenScene.OpenHint, null, KitchenScene.CloseHint, null }, hints);
         Assert.Equal(cueNames.ToHashSet(), heard);
 
         // The player taps when the screen says a tap is wanted, not on and on: pour and seal, open and close.

@@ -83,6 +83,11 @@ public class KitchenFermentationTests
         Assert.Equal(k.PotContents.waterLevelGoal, bc.liquidLevel.LocalPosition.Y, 4);
         h.StepUntil(() => Vector3.Distance(cam.Transform.Position, k.CameraAnchors[GameController.Station.brewingContainer].Position) < 1e-3f, 300);
 
+        // The hand cursor shows over the waiting pot, not over the bare counter.
+        var potOnScreen = AutoPlayer.ScreenOf(h.Runtime, bc.myPot.Transform.Position + new Vector3(0f, FermentationModels.PotHeight / 2f, 0f))!.Value;
+        Assert.True(PointerTargets.WantsPointerAt(h.Runtime, potOnScreen));
+        Assert.False(PointerTargets.WantsPointerAt(h.Runtime, new System.Numerics.Vector2(640f, 40f)));
+
         // At the pour pose the stream's start is over the funnel's mouth and falls into it; the pot shows whole.
         bc.myPot.Transform.Position = bc.pourPosition.Position;
         bc.myPot.Transform.Rotation = bc.pourPosition.Rotation;

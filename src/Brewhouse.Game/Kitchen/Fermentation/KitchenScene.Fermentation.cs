@@ -84,6 +84,8 @@ public static partial class KitchenScene
         // ---- the bucket, its beer, the funnel and the airlock ----
         var bucket = kit.Place("BrewingContainer", kit.OnCounter(0.3f, 0.2f), parent);
         station.beerMR = BuildBucket(kit, bucket.Transform, level: 0f);
+        GripVolume(bucket, new Vector3(0f, LidTop / 2f, 0f), new Vector3(2f * BucketTopRadius + 0.04f, LidTop + 0.04f, 2f * BucketTopRadius + 0.04f));
+        station.gripMask = LayerMask.Of(ToolGripLayer);
         kit.Shadow(bucket.Transform, BucketBottomRadius + 0.1f, 0.35f);
         var lidTop = bucket.Transform.Position + new Vector3(0f, LidTop, 0f);
 
@@ -118,6 +120,7 @@ public static partial class KitchenScene
 
         var myPot = kit.Place("MyPot", potAt, parent);
         BuildPot(kit, myPot.Transform);
+        GripVolume(myPot, new Vector3(0f, PotHeight / 2f, 0f), new Vector3(2f * PotRadius + 0.16f, PotHeight + 0.04f, 2f * PotRadius + 0.04f));
         // The liquid's parent space is scaled so that the stove's water goal, as a local height, fills this pot.
         float goal = k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight;
         station.liquidLevel = PotLiquid(kit, myPot.Transform, goal);

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the solution in Release.
-# Works on a fresh Debian machine: installs what the window tests need (a virtual X server and a
-# font) when it is missing, starts a virtual display when none is usable, and returns the exit code
-# of `dotnet test`.
+# Works on a fresh Debian machine: installs what the window tests need (a virtual X server) when it
+# is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken one
+# fails here too), and returns the exit code of the build or of `dotnet test`.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -16,9 +16,6 @@ fi
 # ---- packages: only what is missing -------------------------------------------------------------
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
-if ! dpkg -s fonts-dejavu-core >/dev/null 2>&1 && [ ! -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ]; then
-    missing+=(fonts-dejavu-core)
-fi
 if [ ${#missing[@]} -gt 0 ]; then
     if ! command -v apt-get >/dev/null 2>&1; then
         log "missing ${missing[*]} and no apt-get to install them"
@@ -65,6 +62,7 @@ if ! display_usable; then
 fi
 export DISPLAY
 
-# ---- the tests -----------------------------------------------------------------------------------
+# ---- the benchmarks build, the tests run ---------------------------------------------------------
+dotnet build bench/Brewhouse.Bench/Brewhouse.Bench.csproj -c Release -nologo -v quiet || { log "the benchmarks do not build"; exit 1; }
 dotnet test Brewhouse.slnx -c Release "$@"
 exit $?

@@ -6,11 +6,20 @@ namespace Brewhouse.Bench;
 
 /// <summary>
 /// The cost of wetting the sanitation equipment: the kitchen headless, rinsing, the jet held on the
-/// pot. Frames with the water's painter on against the same frames with it off, and one splat on its
-/// own at the kitchen's map size and at the painter's default size.
+/// pot. Frames with the water's painter on against frames with it off, in short alternating blocks,
+/// and one splat on its own at the kitchen's map size and at the painter's default size.
 /// </summary>
 public static class RinseBench
 {
+    private const int Pairs = 60;
+    private const int BlockFrames = 50;
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
     [QuickMode("quick-rinse")]
     private static void Quick()
     {
@@ -36,15 +45,45 @@ public static class RinseBench
             foreach (var d in cleaner.splatData) hits += station.waterFX.GetCollisionEvents(d.go!, events);
         }
         // A long warm-up: the painting's CPU pass is only fully compiled after a few hundred splats.
-        var on = QuickMode.Time(Frame, warmup: 1500, samples: 1500);
-        float hitsPerFrame = hits / (float)frames;
+        for (int i = 0; i < 1500; i++) Frame();
         cleaner.Enabled = false;
-        var off = QuickMode.Time(Frame, warmup: 300, samples: 1500);
+        for (int i = 0; i < 300; i++) Frame();
+
+        // The frames keep getting a little cheaper as the run goes on, so one long block of each would
+        // compare unlike frames. Short blocks alternate instead (on-off, then off-on, so neither always
+        // goes first), and each pair gives the difference of its two block medians; the figure is the
+        // median of those differences.
+        hits = 0; frames = 0;
+        var diffs = new List<double>();
+        var onAll = new List<double>();
+        var offAll = new List<double>();
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            bool onFirst = pair % 2 == 0;
+            double first = Block(onFirst, onFirst ? onAll : offAll);
+            double second = Block(!onFirst, onFirst ? offAll : onAll);
+            diffs.Add(onFirst ? first - second : second - first);
+        }
         cleaner.Enabled = true;
-        var on2 = QuickMode.Time(Frame, warmup: 300, samples: 1500);
+        double Block(bool painting, List<double> all)
+        {
+            cleaner.Enabled = painting;
+            var t = new double[BlockFrames];
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                long a = System.Diagnostics.Stopwatch.GetTimestamp();
+                Frame();
+                t[i] = System.Diagnostics.Stopwatch.GetElapsedTime(a).TotalMilliseconds;
+            }
+            all.AddRange(t);
+            return Median(t);
+        }
+
+        float hitsPerFrame = hits / (float)frames;
+        diffs.Sort();
         Console.WriteLine($"rinse frame, jet on the pot: {hitsPerFrame:0.00} water hits per frame on the equipment");
-        Console.WriteLine($"  painting on:  median {on.Median:0.000} ms, p90 {on.P90:0.000} ms (again: {on2.Median:0.000} / {on2.P90:0.000})");
-        Console.WriteLine($"  painting off: median {off.Median:0.000} ms, p90 {off.P90:0.000} ms");
+        Console.WriteLine($"  painting on:  median {Median(onAll):0.000} ms a frame; off: {Median(offAll):0.000} ms ({Pairs} alternating pairs of {BlockFrames}-frame blocks)");
+        Console.WriteLine($"  painting's cost, median of the paired differences: {diffs[diffs.Count / 2]:+0.000;-0.000} ms a frame (quartiles {diffs[diffs.Count / 4]:+0.000;-0.000} to {diffs[diffs.Count * 3 / 4]:+0.000;-0.000})");
 
         foreach (int size in new[] { KitchenScene.SanitationSplatMapSize.X, 512 })
         {

@@ -15,6 +15,9 @@ public static class CommandLine
     /// <summary>Exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
+    /// <summary>Longest run --max-seconds may ask for: a day of game time.</summary>
+    public const float MaxSecondsLimit = 86400f;
+
     public const string Usage =
         """
         usage: Brewhouse [options]
@@ -22,10 +25,11 @@ public static class CommandLine
                                fermentation, alcoholCheck, bottleing, pourDrink (default sanitation)
           --autoplay           a built-in player plays every stage through the pointer
           --headless           no window: fixed frame time of 1/60 s, as fast as the machine can
-          --max-seconds S      stop after S seconds of game time (S > 0)
+          --max-seconds S      stop after S seconds of game time (0 < S <= 86400)
           --retries N          with --autoplay: press Retry on the game-over screen N times
           --seed N             seed of the game's random numbers
-          --screenshot PATH    save a PNG of the window when the run stops (not with --headless)
+          --screenshot PATH    save a PNG (PATH ends in .png, its folder writable) of the window
+                               when the run stops (not with --headless)
           --trace              print station, progress, log, game-over and retry lines
           --help               show this text
         """;
@@ -87,6 +91,8 @@ public static class CommandLine
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
                         || !float.IsFinite(s) || s <= 0f)
                         return Fail($"--max-seconds: '{value}' is not a positive number of seconds");
+                    if (s > MaxSecondsLimit)
+                        return Fail($"--max-seconds: '{value}' is more than a day ({MaxSecondsLimit:0} s) of game time");
                     o = o with { MaxSeconds = s };
                     break;
                 case "--retries":
@@ -101,6 +107,10 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot: missing path");
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot: '{value}' is not a .png file");
+                    // Checked now, not when the run is over and the picture would be lost.
+                    if (WhyNotWritable(value) is { } why) return Fail($"--screenshot: cannot write '{value}': {why}");
                     o = o with { ScreenshotPath = value };
                     break;
             }
@@ -112,11 +122,89 @@ public static class CommandLine
             return Fail("--retries: only the built-in player presses Retry; add --autoplay");
         if (o.Headless && !o.Autoplay && o.MaxSeconds is null)
             return Fail("--headless: nothing would end the run; add --max-seconds or --autoplay");
+        // A person who opens the window without saying where to start chooses on the start screen.
+        if (!o.Headless && !o.Autoplay && !seen.Contains("--start-at")) o = o with { StartScreen = true };
         return new CommandLineResult(o, 0, null, ShowHelp: false);
+    }
+
+    /// <summary>
+    /// The same run without a window, as a whole command: this program as it was started, the options
+    /// that carry over, and --autoplay when nothing else would end a headless run. The hint given where
+    /// there is no display.
+    /// </summary>
+    public static string HeadlessCommand(RunOptions o, string launcher)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var parts = new List<string> { launcher, "--headless" };
+        if (o.StartAt != GameController.Station.sanitation) parts.Add($"--start-at {o.StartAt}");
+        if (o.Autoplay || o.MaxSeconds is null) parts.Add("--autoplay");
+        if (o.MaxSeconds is float s) parts.Add(string.Create(c, $"--max-seconds {s}"));
+        if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
+        if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
+        if (o.Trace) parts.Add("--trace");
+        return string.Join(' ', parts);
+    }
+
+    /// <summary>How this program was started, ready to paste: its executable, or dotnet and its assembly.</summary>
+    public static string Launcher()
+    {
+        static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
+        var exe = Environment.ProcessPath ?? "Brewhouse";
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return $"{Quote(exe)} {Quote(typeof(CommandLine).Assembly.Location)}";
+        return Quote(exe);
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
         or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace";
 
-    private static CommandLineResult Fail(string message) => new(null, UsageError, message, ShowHelp: false);
+    // Values are the user's text: a line break in one must not break the one-line error.
+    private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);
+
+    internal static string OneLine(string s)
+    {
+        static bool Odd(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+        if (!s.Any(Odd)) return s;
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        foreach (char c in s)
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when Odd(c) => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Why a screenshot could not be saved at <paramref name="path"/>, or null when it can: the folder
+    /// (made at the end of the run when missing, so its nearest existing ancestor counts) must take a
+    /// new file, and the path must not be a folder.
+    /// </summary>
+    internal static string? WhyNotWritable(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full)) return "it is a folder";
+        var dir = Path.GetDirectoryName(full);
+        while (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            if (File.Exists(dir)) return $"{dir} is a file, not a folder";
+            dir = Path.GetDirectoryName(dir);
+        }
+        if (string.IsNullOrEmpty(dir)) return "no folder to put it in";
+        var probe = Path.Combine(dir, $".brewhouse-write-test-{Guid.NewGuid():N}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {dir} cannot be written";
+        }
+    }
 }

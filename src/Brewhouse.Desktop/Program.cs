@@ -6,10 +6,13 @@ namespace Brewhouse.Desktop;
 public static class Program
 {
     /// <summary>
-    /// A headless autoplay run without --max-seconds stops here if the player never reaches its
+    /// An autoplay run (headless or windowed) without --max-seconds stops here if the player never reaches its
     /// last game-over screen, so a stuck stage cannot hang a build machine.
     /// </summary>
     public const float AutoplayTimeLimitSeconds = 1200f;
+
+    internal static readonly string GaveUpMessage =
+        $"autoplay did not reach its last game-over screen within {AutoplayTimeLimitSeconds:0} s of game time";
 
     public static int Main(string[] args)
     {
@@ -43,7 +46,7 @@ public static class Program
         session.Finish(clock.Elapsed.TotalSeconds);
         if (guarded && !session.ShouldStop)
         {
-            errors.WriteLine($"autoplay did not reach its last game-over screen within {AutoplayTimeLimitSeconds:0} s of game time");
+            errors.WriteLine(GaveUpMessage);
             return 1;
         }
         return 0;

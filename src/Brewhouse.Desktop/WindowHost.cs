@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brewhouse.Game;
+using Raylib_cs;
 
 namespace Brewhouse.Desktop;
 
@@ -12,25 +13,65 @@ public static class WindowHost
 {
     public static int Run(RunOptions options) => Run(options, Console.Out, Console.Error);
 
+    /// <summary>
+    /// Where a run keeps the player's settings: the user's file, except in a scripted run (autoplay;
+    /// a headless run never gets here), which must not depend on it or change it.
+    /// </summary>
+    internal static SettingsStore? SettingsStoreFor(RunOptions options, TextWriter errors, Func<string, string?>? env = null) =>
+        options.Autoplay || options.Headless ? null : SettingsStore.ForUser(errors, env);
+
     public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
+        var store = SettingsStoreFor(options, errors);
+        // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
+        var settings = store?.Load() ?? new UserSettings();
         using var window = new GameWindow(errors);
-        var error = window.Open();
+        var error = window.Open(settings: settings);
         if (error is not null)
         {
+            if (error == GameWindow.NoDisplay)
+                error += $"; without a window run: {CommandLine.HeadlessCommand(options, CommandLine.Launcher())}";
             errors.WriteLine(error);
             return 1;
         }
+        window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();
-        var result = window.Run(session.Runtime, (dt, render) => session.Frame(dt, render), () => session.ShouldStop, options.ScreenshotPath);
+        // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
+        bool guarded = options.Autoplay && options.MaxSeconds is null;
+        bool gaveUp = false;
+        bool ShouldStop()
+        {
+            if (session.ShouldStop) return true;
+            gaveUp = guarded && session.Runtime.Time.Time >= Program.AutoplayTimeLimitSeconds;
+            return gaveUp;
+        }
+        bool pausedBefore = false;
+        var result = window.Run(session.Runtime, (dt, render) =>
+        {
+            // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
+            if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            pausedBefore = window.Paused;
+            session.Frame(dt, render);
+        }, ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
+        store?.SaveIfChanged(settings);
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);
             return 1;
         }
+        if (gaveUp)
+        {
+            errors.WriteLine(Program.GaveUpMessage);
+            return 1;
+        }
         return 0;
     }
+
+    // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
+    private static bool EnterPressed() =>
+        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
 }

@@ -23,6 +23,37 @@ public class HeadlessRunTests
         Assert.Single(lines, l => l.StartsWith("summary:"));
     }
 
+    // The whole line from the start to the end of the boil, as the built-in player plays it; the
+    // seeds vary the malt picked and the grains' places (all ten were checked by hand).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void An_autoplay_run_from_the_start_boils_through_the_malt_station_and_reaches_bottling(int seed)
+    {
+        var output = new StringWriter();
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, Trace = true, MaxSeconds = 300f, Seed = seed }, output);
+        session.Start();
+        var k = KitchenScene.LastBuilt!;
+        float? closedAt = null, stovingAt = null;
+        while (!session.ShouldStop && GameController.Instance!.currentStation != GameController.Station.bottleing)
+        {
+            session.Frame(1f / 60f);
+            float t = session.Runtime.Time.Time;
+            if (closedAt is null && k.Malt.sackClosed.Active) closedAt = t;
+            if (stovingAt is null && k.Stove.IsStoving) stovingAt = t;
+        }
+        session.Finish(0);
+        // The malt station switched the stove on, a second after its sack closed: nothing else did.
+        Assert.NotNull(closedAt);
+        Assert.Equal(1f, stovingAt!.Value - closedAt!.Value, 0.05f);
+        var lines = Lines(output);
+        Assert.Equal(new[] { "station sanitation", "station prepMalt", "station stove", "station bottleing" },
+            lines.Where(l => l.Contains(" station ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")));
+        Assert.Contains(lines, l => l.EndsWith(" progress 3"));
+        Assert.Single(lines, l => l.EndsWith(" log error true"));
+        Assert.DoesNotContain(lines, l => l.Contains(" log error ") && !l.EndsWith(" log error true"));
+    }
+
     [Fact]
     public void Without_trace_only_the_summary_is_printed_and_the_start_station_is_honoured()
     {
@@ -74,6 +105,36 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Quit_on_the_end_screen_stops_the_run_after_that_frame_and_the_summary_still_prints()
+    {
+        var output = new StringWriter();
+        var session = new GameSession(new RunOptions(), output);
+        session.Start();
+        session.Frame(1f / 60f);
+        var k = KitchenScene.LastBuilt!;
+        k.Controller.EndGame();
+        session.Frame(1f / 60f);
+
+        // Retry and Quit sit side by side on the card, neither covering the other.
+        var retry = k.RetryButton.Find<UiElement>()!.ScreenRect;
+        var quit = k.QuitButton.Find<UiElement>()!.ScreenRect;
+        Assert.True(retry.Max.X < quit.Min.X, $"Retry {retry} should stand left of Quit {quit}");
+        Assert.Equal(retry.Y, quit.Y, 1);
+        Assert.Same(k.RetryButton, GameOverPlayer.FindRetryButton(session.Runtime));
+
+        session.Runtime.Pointer.Press(quit.Center);
+        session.Frame(1f / 60f);
+        Assert.False(session.ShouldStop);   // a click is a press and a release on the button
+        session.Runtime.Pointer.Release(quit.Center);
+        session.Frame(1f / 60f);
+        Assert.True(session.ShouldStop);
+        Assert.Equal(0, session.Retries);
+        var summary = session.Finish(0.5);
+        Assert.StartsWith("summary: stations=sanitation progress=0 gameover=yes retries=0 frames=4 ", summary);
+        Assert.Equal(summary, Lines(output)[^1]);
+    }
+
+    [Fact]
     public void The_built_in_player_plays_bottling_and_pouring_to_the_end_screen_and_through_a_retry()
     {
         var output = new StringWriter();
@@ -98,5 +159,33 @@ public class HeadlessRunTests
         Assert.Equal(new[] { GameController.Station.stove }, b.Stations);
         var line = a.Finish(1, new FrameStats(143.26, 98.04));
         Assert.EndsWith(" fps_median=143.3 fps_p5=98.0", line);
+    }
+    // The built-in player carries a run that starts at the brewing container or at fermentation on
+    // to bottling, with the bar advanced at each hand-over: twice at the container (its start and its
+    // seal), once at the cupboard. Further on, the bottling stages take over.
+    [Theory]
+    [InlineData(GameController.Station.brewingContainer, "brewingContainer>fermentation>bottleing", 3)]
+    [InlineData(GameController.Station.fermentation, "fermentation>bottleing", 1)]
+    public void Autoplay_from_the_fermentation_stations_reaches_bottling_with_their_progress(GameController.Station start, string line, int progressAtBottling)
+    {
+        var output = new StringWriter();
+        Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start, MaxSeconds = 20f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.StartsWith($"summary: stations={line}", lines[^1]);
+        var events = lines.Where(l => l.Contains(" station ") || l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")).ToList();
+        int atBottling = events.IndexOf("station bottleing");
+        Assert.True(atBottling > 0, string.Join(" | ", events));
+        Assert.Equal($"progress {progressAtBottling}", events[atBottling - 1]);
+    }
+
+    [Fact]
+    public void Autoplay_from_alcohol_check_runs_no_station_and_stops_at_max_seconds()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = GameController.Station.alcoholCheck, MaxSeconds = 8f }, output, TextWriter.Null);
+        var lines = Lines(output);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "t=0.00 station alcoholCheck" }, lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ")));
+        Assert.StartsWith("summary: stations=alcoholCheck progress=0 gameover=no retries=0 frames=480 game_seconds=8.00 ", lines[^1]);
     }
 }

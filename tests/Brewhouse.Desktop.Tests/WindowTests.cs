@@ -36,6 +36,9 @@ public class WindowTests
                 RedirectStandardError = true,
                 WorkingDirectory = dir.FullName,
             };
+            // The player's own settings stay out of it: a folder of the test's own.
+            var config = Path.Combine(dir.FullName, "config");
+            psi.Environment[SettingsStore.DirectoryVariable] = config;
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brewhouse.dll"), "--max-seconds", "2", "--screenshot", shot })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -51,6 +54,11 @@ public class WindowTests
             var colours = DistinctColours(shot, out int w, out int h);
             Assert.Equal((1280, 720), (w, h));
             Assert.True(colours >= 40, $"the screenshot looks blank: {colours} distinct colours");
+
+            // The window was remembered for the next run.
+            var saved = new SettingsStore(config, TextWriter.Null).Load();
+            Assert.Equal((1280, 720, false), (saved.WindowWidth, saved.WindowHeight, saved.Fullscreen));
+            Assert.NotNull(saved.WindowX);
         }
         finally { dir.Delete(recursive: true); }
     }
@@ -65,6 +73,8 @@ public class WindowTests
         using var window = new GameWindow(errors);
         var error = window.Open(1280, 720, "Brewhouse test");
         Assert.Null(error);
+        // The font shipped with the build, not whatever the machine has installed.
+        Assert.Equal("DejaVuSans-Bold.ttf", window.FontName);
         try
         {
             var rt = new Runtime(1);
@@ -104,6 +114,56 @@ public class WindowTests
                 // A slider fill at 25 %: its left quarter is filled, the rest shows the track.
                 AssertNear(new Raylib_cs.Color(255, 128, 0, 255), Raylib.GetImageColor(img, 640 - 200 + 40, H - 1 - 300), "slider fill");
                 AssertNear(new Raylib_cs.Color(40, 40, 40, 255), Raylib.GetImageColor(img, 640 + 150, H - 1 - 300), "slider track");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            window.Dispose();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    // The end screen in the real window: Quit, clicked, ends the run after that frame and the closing
+    // screenshot shows the card with both buttons.
+    [DisplayFact]
+    public void Quit_on_the_end_screen_ends_the_windowed_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("brewhouse-quit-");
+        using var window = new GameWindow(TextWriter.Null);
+        Assert.Null(window.Open(1280, 720, "Brewhouse quit test"));
+        window.PauseOnFocusLoss = false;
+        try
+        {
+            var session = new GameSession(new RunOptions(), TextWriter.Null);
+            session.Start();
+            var rt = session.Runtime;
+            int frames = 0;
+            Vector2 quit = default;
+            void Frame(float dt, Action render)
+            {
+                if (frames == 3) KitchenScene.LastBuilt!.Controller.EndGame();
+                if (frames == 10) { quit = KitchenScene.LastBuilt!.QuitButton.Find<UiElement>()!.ScreenRect.Center; rt.Pointer.Press(quit); }
+                if (frames == 11) rt.Pointer.Release(quit);
+                session.Frame(dt, render);
+                frames++;
+            }
+            var shot = Path.Combine(dir.FullName, "end.png");
+            var result = window.Run(rt, Frame, () => session.ShouldStop || frames > 300, shot);
+            Assert.True(session.ShouldStop, "Quit did not end the run");
+            Assert.Equal(12, frames);
+            Assert.Null(result.ScreenshotError);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                var k = KitchenScene.LastBuilt!;
+                Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(img, (int)p.X, img.Height - 1 - (int)p.Y);
+                // Retry's amber face and Quit's quieter one, side by side.
+                var retry = At(k.RetryButton.Find<UiElement>()!.ScreenRect.Center + new Vector2(-80, 0));
+                var quitFace = At(quit + new Vector2(-80, 0));
+                Assert.True(retry.R > 200 && retry.G > 130 && retry.B < 110, $"Retry shows {retry}");
+                Assert.True(quitFace.R is > 110 and < 200 && Math.Abs(quitFace.R - quitFace.B) < 90, $"Quit shows {quitFace}");
             }
             finally { Raylib.UnloadImage(img); }
         }

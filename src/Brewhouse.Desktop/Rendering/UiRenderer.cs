@@ -18,18 +18,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Glyphs are rasterised this large and scaled down, so text stays crisp at any window size.</summary>
     private const int FontAtlasSize = 96;
 
-    private static readonly string[] FontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "C:/Windows/Fonts/segoeuib.ttf",
-    };
+    /// <summary>The UI font, shipped in the build output next to its licence.</summary>
+    public static readonly string FontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     private readonly GpuResources _gpu;
     private readonly Font _font;
@@ -39,8 +29,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        var path = FontCandidates.FirstOrDefault(File.Exists);
-        if (path is not null)
+        var path = FontPath;
+        if (File.Exists(path))
         {
             // Latin-1 plus the few symbols a HUD reaches for.
             var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
@@ -56,6 +46,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 return;
             }
         }
+        // Only a broken install lacks it; the text still shows, in raylib's small built-in font.
         _font = Raylib.GetFontDefault();
         FontName = "raylib default";
     }
@@ -77,16 +68,38 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>A dimmed screen with a word in the middle (the pause overlay).</summary>
-    public void DrawOverlay(int width, int height, string title, string hint)
+    /// <summary>
+    /// The pause overlay: a dimmed screen, the title, and the menu's buttons at their layout (given in
+    /// window pixels, top-left; <paramref name="scale"/> turns them into render pixels). The focused
+    /// button wears a white ring, the held one is a shade darker.
+    /// </summary>
+    public void DrawPauseMenu(int width, int height, float scale, string title, string hint,
+        IReadOnlyList<(float X, float Y, float W, float H)> buttons, IReadOnlyList<string> labels, int focused, int pressed)
     {
         _screenHeight = height;
         Raylib.DrawRectangle(0, 0, width, height, new RColor(20, 16, 12, 150));
         float size = height / 9f;
-        var full = new ScreenRect(0, height * 0.5f, width, size * 1.2f);
         var shade = new EColor(0.16f, 0.1f, 0.06f, 0.85f);
-        DrawString(title, full, size, TextAlign.Center, new EColor(1f, 0.97f, 0.9f), shade, size * 0.05f);
-        DrawString(hint, new ScreenRect(0, height * 0.5f - size * 0.8f, width, size * 0.6f), size * 0.35f, TextAlign.Center, new EColor(1f, 0.95f, 0.85f), shade, size * 0.02f);
+        var cream = new EColor(1f, 0.97f, 0.9f);
+        DrawString(title, new ScreenRect(0, height * 0.5f + size * 0.2f, width, size * 1.2f), size, TextAlign.Center, cream, shade, size * 0.05f);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (x, y, w, h) = buttons[i];
+            var r = new Rectangle(x * scale, y * scale, w * scale, h * scale);
+            var face = i == 0 ? new EColor(1f, 0.7f, 0.2f) : new EColor(0.62f, 0.5f, 0.4f);
+            if (i == pressed) face = new EColor(face.R * 0.82f, face.G * 0.82f, face.B * 0.82f);
+            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height), 0.5f, 12, new RColor(20, 12, 6, 90));
+            Raylib.DrawRectangleRounded(r, 0.5f, 12, SceneRenderer.ToRaylib(face));
+            if (i == focused)
+            {
+                float ring = Math.Max(2f, r.Height * 0.06f);
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - ring, r.Y - ring, r.Width + 2 * ring, r.Height + 2 * ring), 0.5f, 12, ring, new RColor(255, 250, 235, 255));
+            }
+            var bottomLeft = new ScreenRect(r.X, height - (r.Y + r.Height), r.Width, r.Height);
+            DrawString(labels[i], bottomLeft, r.Height * 0.5f, TextAlign.Center, EColor.White, shade, r.Height * 0.025f);
+        }
+        float below = buttons.Count > 0 ? (buttons[0].Y + buttons[0].H) * scale : height * 0.7f;
+        DrawString(hint, new ScreenRect(0, height - below - size * 0.9f, width, size * 0.6f), size * 0.3f, TextAlign.Center, new EColor(1f, 0.95f, 0.85f), shade, size * 0.02f);
     }
 
     // ---- images ---------------------------------------------------------------------------------

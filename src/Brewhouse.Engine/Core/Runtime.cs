@@ -82,6 +82,12 @@ public sealed class Runtime
     /// <summary>Whether a game is playing (always, outside editor tooling).</summary>
     public bool IsPlaying { get; set; } = true;
 
+    /// <summary>The game asked to end the run (a Quit button); the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run cleanly once the current frame is done.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>The first running camera marked as main.</summary>
     public Camera? MainCamera
     {

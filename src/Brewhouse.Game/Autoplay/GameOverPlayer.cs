@@ -28,8 +28,9 @@ public sealed class GameOverPlayer : IStagePlayer
         foreach (var screen in rt.Scenes.FindActive<GameOverUI>())
         {
             if (!screen.IsRunning) continue;
-            var button = screen.Object.FindInChildren<Button>();
-            if (button is not null && button.IsRunning && button.Interactable) return button;
+            // The button labelled Retry: the end screen also offers Quit.
+            foreach (var button in screen.Object.FindAllInChildren<Button>(includeInactive: false))
+                if (button.Object.Name == "Retry" && button.IsRunning && button.Interactable) return button;
         }
         return null;
     }

@@ -17,6 +17,8 @@ public sealed record RunOptions
     public int Seed { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Trace { get; init; }
+    /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
+    public bool StartScreen { get; init; }
     /// <summary>The fixed frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }
@@ -51,9 +53,16 @@ public sealed class GameSession
         Options = options;
         _output = output;
         Runtime = new Runtime(options.Seed);
-        if (options.Autoplay) _player = new AutoPlayer(options.Retries).AddPart(new SanitationPlayer()).AddPart(new StovePlayer());
+        if (options.Autoplay)
+            _player = new AutoPlayer(options.Retries)
+                .AddPart(new SanitationPlayer())
+                .AddPart(new MaltPlayer())
+                .AddPart(new StovePlayer())
+                .AddPart(new BrewingContainerPlayer())
+                .AddPart(new FermentationPlayer())
+                .AddPart(new BottlingPlayer())
+                .AddPart(new PouringPlayer());
         if (options.Trace) _held = new List<string>();
-        _player?.AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         Runtime.Log.Written += OnLog;
     }
 
@@ -63,7 +72,8 @@ public sealed class GameSession
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;
 
-    public bool ShouldStop => _stop;
+    /// <summary>Whether the run is over: a stop rule was met, or the game asked to quit.</summary>
+    public bool ShouldStop => _stop || Runtime.QuitRequested;
 
     public void RequestStop() => _stop = true;
 
@@ -85,7 +95,7 @@ public sealed class GameSession
         events.ProgressStepped += OnProgress;
         events.GameOver += OnGameOver;
         events.Retried += OnRetry;
-        KitchenScene.Register(Runtime, new KitchenOptions { StartStation = Options.StartAt });
+        KitchenScene.Register(Runtime, new KitchenOptions { StartStation = Options.StartAt, StartScreen = Options.StartScreen });
 
         // The station line leads the trace; whatever the load logs follows it.
         _holdLines = true;
@@ -104,7 +114,8 @@ public sealed class GameSession
     {
         if (!_started) throw new InvalidOperationException("Start the session before its first frame.");
         Runtime.MakeCurrent();
-        _player?.Tick(Runtime);
+        // A paused game (its clock stopped) is paused for the built-in player too.
+        if (Runtime.Time.TimeScale > 0f) _player?.Tick(Runtime);
         Runtime.Frame(realSeconds, render);
         _frames++;
         ObserveStation();
@@ -137,12 +148,23 @@ public sealed class GameSession
 
     // ---- observation -------------------------------------------------------------------------
 
+    /// <summary>What Enter does on the start screen: a new brew. False when no start screen shows.</summary>
+    public bool ConfirmStartScreen()
+    {
+        Runtime.MakeCurrent();
+        if (KitchenScene.LastBuilt?.StartScreen is not { IsShowing: true } screen) return false;
+        screen.Confirm();
+        return true;
+    }
+
     // A new controller means a new scene: its station starts the list over (appended), even if it
-    // is the same station as before.
+    // is the same station as before. The kitchen behind the start screen runs no station and counts
+    // for nothing; the run begins with the scene the choice loads.
     private void ObserveStation()
     {
         var gc = GameController.Instance;
         if (gc is null || gc.Runtime != Runtime) return;
+        if (KitchenScene.LastBuilt is { StartScreen: { } screen } && screen.IsLive() && screen.Runtime == Runtime) return;
         if (gc == _controller && gc.currentStation == _station) return;
         _controller = gc;
         _station = gc.currentStation;

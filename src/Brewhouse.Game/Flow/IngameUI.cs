@@ -7,7 +7,7 @@ namespace Brewhouse.Game;
 /// <see cref="sliderValue"/> for the stove, and the two praise popups, which hide themselves
 /// <see cref="PopupSeconds"/> after they show. It does not judge the heat; the stove does.
 /// </summary>
-public sealed class IngameUI : Behaviour
+public sealed class IngameUI : Behaviour, IPointerTarget
 {
     /// <summary>How long a praise popup stays up, in seconds of game time.</summary>
     public const float PopupSeconds = 2.5f;
@@ -61,10 +61,28 @@ public sealed class IngameUI : Behaviour
         if (active) RoutineHelper.DelayedCall(PopupSeconds, () => again(false));
     }
 
+    /// <summary>
+    /// The game is paused while its clock stands still (the window's pause sets the time scale to 0).
+    /// The slider's input runs per frame, not per second, so it must stop by itself then: a paused
+    /// game keeps its heat.
+    /// </summary>
+    public bool IsPaused => Time.TimeScale <= 0f;
+
+    /// <summary>The press works anywhere, but the slider is where the player looks for it: the hand shows there.</summary>
+    public bool WantsPointerAt(System.Numerics.Vector2 screenPoint) =>
+        shouldCook && cookSlider.IsLive() && cookSlider.IsRunning
+        && cookSlider.Object.Find<UiElement>() is { } e && e.ScreenRect.Contains(screenPoint);
+
     protected override void OnFrame()
     {
         if (!shouldCook) return;
         var pointer = Runtime.Pointer;
+        if (IsPaused)
+        {
+            // A hold let go during the pause ends there; the value waits for the game to run again.
+            if (pointer.Released) mDown = false;
+            return;
+        }
         if (pointer.Pressed)
         {
             mDown = true;

@@ -202,14 +202,21 @@ public static partial class KitchenScene
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
         Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));
 
-        var retry = UiChild(card.Object, "Retry").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40f), new Vector2(250f, 80f));
-        Shadow(retry.Object, 8f);
-        Panel(UiChild(retry.Object, "Face").Stretch(), HudArt.Amber, 40f);
-        Label(UiChild(retry.Object, "Label").Stretch(), "Retry", 40f, Color.White, outline: true);
-        var button = retry.Object.Add<Button>();
+        // Retry on the left, the way forward; Quit beside it, quieter.
         var gameOver = k.GameOver;
-        button.Clicked += () => { if (gameOver.IsLive()) gameOver.Retry(); };
-        k.RetryButton = button;
+        k.RetryButton = EndScreenButton(card.Object, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
+        k.QuitButton = EndScreenButton(card.Object, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+    }
+
+    private static Button EndScreenButton(SceneObject card, string label, float x, Color face, Action clicked)
+    {
+        var root = UiChild(card, label).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 40f), new Vector2(230f, 80f));
+        Shadow(root.Object, 8f);
+        Panel(UiChild(root.Object, "Face").Stretch(), face, 40f);
+        Label(UiChild(root.Object, "Label").Stretch(), label, 40f, Color.White, outline: true);
+        var button = root.Object.Add<Button>();
+        button.Clicked += clicked;
+        return button;
     }
 }
 
@@ -218,4 +225,5 @@ public sealed partial class Kitchen
 {
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
+    public Button QuitButton = null!;
 }

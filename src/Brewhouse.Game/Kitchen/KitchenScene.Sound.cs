@@ -6,6 +6,8 @@
 //   - stove: a click as the knob turns (and turns back), the gas catching as the flames light and
 //     its roar while they burn, the water while the hose sprays, a splash as the sack drops in, the
 //     boil's bubbling from the start of the boil until the stove hands over;
+//   - brewing container and cupboard: the wort's stream while it pours, a pop as the airlock seats,
+//     a latch click as the cupboard opens and as it shuts;
 //   - the praise popups chime, the end screen plays a short fanfare;
 //   - a small notice shows the master volume for a moment when it changes.
 // A station still to come plugs its sound in with one line here or in its own builder, e.g.
@@ -72,6 +74,17 @@ public static partial class KitchenScene
             var boil = SoundCue.While(root, "Boil", sounds.Boil, () => stove.HasBoiled && stove.IsStoving, 0.7f);
             boil.Player.FadeInSeconds = 0.8f;
             boil.Player.FadeOutSeconds = 1.2f;
+        }
+
+        if (k.BrewingContainer is { } bc && k.CupboardDoors is { } cupboard)
+        {
+            // The wort running from the pot and on through the funnel, a pop as the airlock seats, a
+            // latch click as the cupboard opens and as it shuts.
+            SoundCue.While(root, "Wort pour", sounds.BeerStream, () => bc.pourPs.EmissionEnabled || bc.pourPs2.EmissionEnabled, 0.6f).Player.Pitch = 0.8f;
+            var airlock = bc.brewingContainerAirlock.Find<AnimationController>();
+            SoundCue.When(root, "Airlock", sounds.CapPress, () => airlock?.CurrentState() == BrewingContainerStation.AirLockState, 0.7f, delay: 0.4f);
+            SoundCue.When(root, "Cupboard opens", sounds.KnobClick, () => cupboard.Opened, 0.7f).Player.Pitch = 0.7f;
+            SoundCue.When(root, "Cupboard shuts", sounds.KnobClick, () => cupboard.Closed, 0.8f, delay: 0.45f).Player.Pitch = 0.6f;
         }
 
         if (k.Hud is { } hud)

@@ -7,6 +7,9 @@ public sealed record KitchenOptions
 {
     /// <summary>The controller's starting <c>currentStation</c>.</summary>
     public GameController.Station StartStation { get; init; } = GameController.Station.sanitation;
+
+    /// <summary>Show the start screen over the kitchen; no station runs until a choice is made there.</summary>
+    public bool StartScreen { get; init; }
 }
 
 /// <summary>
@@ -38,6 +41,7 @@ public static partial class KitchenScene
         BuildBottling(k);
         BuildPouring(k);
         BuildSound(k);
+        BuildStartScreen(k);
         runtime.Registry.Set(k);
         return k;
     }
@@ -58,6 +62,7 @@ public static partial class KitchenScene
     static partial void BuildBottling(Kitchen k);
     static partial void BuildPouring(Kitchen k);
     static partial void BuildSound(Kitchen k);
+    static partial void BuildStartScreen(Kitchen k);
 }
 
 /// <summary>What the parts of the kitchen share while it is built (and afterwards, for readers of the scene).</summary>

@@ -74,6 +74,35 @@ public class IngameUITests
         Assert.Equal(0f, rig.Slider.Value);
     }
 
+    // A paused game must not change: the slider's input counts frames, so at a time scale of 0 a
+    // hold begun before the pause would otherwise keep heating (or cooling) the pot.
+    [Theory]
+    [InlineData(true)]   // still held when the game resumes: the rise goes on from where it stood
+    [InlineData(false)]  // let go during the pause: it falls from where it stood
+    public void A_paused_game_keeps_the_heat_and_a_release_in_the_pause_still_counts(bool heldThrough)
+    {
+        using var rig = new Rig();
+        rig.Hud.SetActiveCookSlider();
+        rig.H.Press(900, 100);
+        rig.H.Step(40);
+        float before = rig.Hud.sliderValue;
+        Assert.Equal(40 * rig.Hud.Amount, before, 5);
+
+        rig.H.Time.TimeScale = 0f;
+        Assert.True(rig.Hud.IsPaused);
+        rig.H.Step(16);                                          // two seconds of pause
+        if (!heldThrough) rig.H.Release(900, 100);
+        rig.H.Step(16);
+        Assert.Equal(before, rig.Hud.sliderValue);
+        Assert.Equal(before, rig.Slider.Value, 5);
+
+        rig.H.Time.TimeScale = 1f;
+        rig.H.Step();
+        Assert.Equal(before + (heldThrough ? 1 : -1) * rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        if (heldThrough) rig.H.Release(900, 100);
+        rig.H.Step();
+    }
+
     [Fact]
     public void Press_and_release_in_one_frame_count_as_a_release_and_the_knob_turns_once()
     {

@@ -74,6 +74,8 @@ public static partial class KitchenScene
         bottle.Add<FollowPose>().target = soap.Transform;
         bottle.Transform.SetPositionAndRotation(soap.Transform.Position, soap.Transform.Rotation);
         SanitationModels.SprayBottle(kit, bottle.Transform);
+        // Round the body and the head; the model hangs upside down in this frame (see the model).
+        GripVolume(bottle, new Vector3(0f, 0.235f, 0.08f), new Vector3(0.26f, 0.52f, 0.32f));
 
         var soapFX = kit.Emitter("Soap Spray", bottle.Transform, EmitterPresets.Jet with
         {
@@ -100,6 +102,7 @@ public static partial class KitchenScene
             ParkOffset = new Vector3(0f, 0f, -9f), NozzleFollowsTargets = true,
         }, root);
         SanitationModels.HoseGun(kit, hose.Nozzle);
+        GripVolume(hose.Nozzle.Object, new Vector3(0f, -0.04f, -0.175f), new Vector3(0.14f, 0.26f, 0.58f));
         // From the foot of the grip, down and out of the picture.
         hose.HangingTube(root, endOffset: new Vector3(0f, -0.14f, 0.07f), startOffset: new Vector3(0.35f, -1.5f, -0.9f),
             sag: 0.25f, thickness: 0.06f, color: new Color(0.38f, 0.72f, 0.36f));
@@ -151,6 +154,7 @@ public static partial class KitchenScene
         station.waterFX = waterFX;
         station.SparkleFX = sparkle;
         station.equipmentToSanitize = pieces.ToArray();
+        station.gripMask = LayerMask.Of(ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
         if (k.Controller is not null) k.Controller.sanitizationStation = station;
         k.Sanitation = station;

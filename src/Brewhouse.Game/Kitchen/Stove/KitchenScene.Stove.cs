@@ -120,6 +120,8 @@ public static partial class KitchenScene
             TargetDummyAt = new Vector3(0f, -0.12f, 0.06f), AimDummyAt = new Vector3(0f, 0f, -0.6f),
         });
         HoseGun(kit, hose.Nozzle);
+        GripVolume(hose.Nozzle.Object, new Vector3(0f, -0.04f, -0.12f), new Vector3(0.11f, 0.24f, 0.44f));
+        stove.gripMask = LayerMask.Of(ToolGripLayer);
         // From under the gun's grip, in a sag, back to a tap on the wall.
         var tap = kit.At(1.1f, 1.12f, KitchenLayout.WallZ - 0.05f);
         var grip = hosePosition + new Vector3(0f, -0.16f, 0.06f);
@@ -191,7 +193,8 @@ public static partial class KitchenScene
         steamer.stove = stove;
         steamer.steam = steam;
 
-        stoveObj.Add<StoveSceneStart>().stove = stove;
+        // Only a run that begins here needs a stand-in for the malt station switching the stove on.
+        if (k.Options.StartStation == GameController.Station.stove) stoveObj.Add<StoveSceneStart>().stove = stove;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

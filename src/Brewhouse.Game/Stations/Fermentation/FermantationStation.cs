@@ -2,7 +2,88 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
 
-/// <summary>Placeholder until this station is built.</summary>
+/// <summary>
+/// Fermentation: a tap on a cupboard door opens it, the sealed container is put away inside, and a
+/// tap on a door again ends the stage two seconds later, handing over to bottling. It runs whenever
+/// the controller holds fermentation: after the brewing container, or from a scene that starts here.
+/// </summary>
 public sealed class FermantationStation : Behaviour
 {
+    public enum Step
+    {
+        openCupboard = 0,
+        storeBeer = 1,
+        setTimer = 2,
+    }
+
+    public const float PickDistance = 500f;
+    public const float NextStationDelay = 2f;
+    public const string DoorOpenState = "CupboardOpen";
+    public const string StoreState = "BeerFermentationContainer";
+
+    public AnimationController containerAnim = null!;
+    public LayerMask cupboardDoorMask;
+
+    private Step currentStep;
+    private GameController gc = null!;
+    private bool didProgress;
+
+    protected override void OnFirstFrame()
+    {
+        didProgress = false;
+        gc = GameController.Instance!;
+    }
+
+    protected override void OnFrame()
+    {
+        if (gc.currentStation != GameController.Station.fermentation) return;
+        switch (currentStep)
+        {
+            case Step.openCupboard: OpenCupboard(); break;
+            case Step.storeBeer: StoreContainer(); break;
+            case Step.setTimer: CloseCupboard(); break;
+        }
+    }
+
+    private void OpenCupboard()
+    {
+        // Something on the door layer that cannot swing open is not taken for a door.
+        if (TappedDoor()?.Find<AnimationController>() is not { } door) return;
+        door.Play(DoorOpenState);
+        currentStep = Step.storeBeer;
+    }
+
+    private void StoreContainer()
+    {
+        containerAnim.Play(StoreState);
+        currentStep = Step.setTimer;
+    }
+
+    // Every door hit schedules another hand-over; the hand-over itself advances the bar once.
+    private void CloseCupboard()
+    {
+        if (TappedDoor() is not null) InvokeLater(nameof(NextStation), NextStationDelay);
+    }
+
+    public void NextStation()
+    {
+        gc.currentStation = GameController.Station.bottleing;
+        if (!didProgress)
+        {
+            GameController.Instance!.progressHandler!.ProgressToNextStep();
+            didProgress = true;
+        }
+    }
+
+    /// <summary>The door under a press this frame, or null when there was no press or it missed every door.</summary>
+    private SceneObject? TappedDoor()
+    {
+        var pointer = Runtime.Pointer;
+        if (!pointer.Pressed) return null;
+        var cam = Runtime.MainCamera;
+        if (cam is null) return null;
+        return Physics.RayCast(cam.ScreenPointToRay(pointer.Position), out var hit, PickDistance, cupboardDoorMask)
+            ? hit.Collider.Object
+            : null;
+    }
 }

@@ -10,7 +10,7 @@ namespace Brewhouse.Game;
 /// they are soaped and clean; this behaviour polls them, moves the bottle and the hose in and out, and
 /// hands over to the malt station two seconds after the sparkle.
 /// </summary>
-public sealed class SanitizationStation : Behaviour
+public sealed class SanitizationStation : Behaviour, IPointerTarget
 {
     public enum Step
     {
@@ -37,6 +37,9 @@ public sealed class SanitizationStation : Behaviour
     public ParticleEmitter SparkleFX = null!;
     public SanitizedObject[] equipmentToSanitize = Array.Empty<SanitizedObject>();
     public Step currentStep;
+
+    /// <summary>Layers of the tools' grip volumes: where the cursor shows that the bottle or the hose can be taken.</summary>
+    public LayerMask gripMask;
 
     private GameController? gc;
     private Vector3 soapActivePosition;
@@ -94,6 +97,21 @@ public sealed class SanitizationStation : Behaviour
             case Step.complete:
                 break;
         }
+    }
+
+    /// <summary>
+    /// A press anywhere sprays, so the station picks nothing; the cursor offers the step's tool, the one
+    /// that carries the spray this step switches on (the bottle while soaping, the hose while rinsing).
+    /// </summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (gc is null || gc.currentStation != GameController.Station.sanitation) return false;
+        return currentStep switch
+        {
+            Step.soaping => PointerTargets.ToolAt(Runtime, screenPoint, gripMask, soapFX?.Transform),
+            Step.rinsing => PointerTargets.ToolAt(Runtime, screenPoint, gripMask, waterFX?.Transform),
+            _ => false,
+        };
     }
 
     private void MoveTowards(Transform t, Vector3 target) =>

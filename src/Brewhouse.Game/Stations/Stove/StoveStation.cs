@@ -10,7 +10,7 @@ namespace Brewhouse.Game;
 /// <see cref="StartStoveStation"/> has switched it on, because the malt station starts it before its
 /// own carry of the sack has handed the camera over.
 /// </summary>
-public sealed class StoveStation : Behaviour
+public sealed class StoveStation : Behaviour, IPointerTarget
 {
     /// <summary>The stove's steps. Only fillWater → addSack → boil → removeSack → stir → complete are
     /// reached by the stove's own flow; addHops, turnOff and addYeast run when the scene starts there.</summary>
@@ -80,6 +80,9 @@ public sealed class StoveStation : Behaviour
     public AnimationController stirTool = null!;
     public LayerMask stirClickMask;
     public AnimationController stoveKnobAnim = null!;
+
+    /// <summary>Layers of the hose gun's grip volume: where the cursor shows that the hose can be taken.</summary>
+    public LayerMask gripMask;
 
     private bool didProgress;
     private bool didCook;
@@ -243,12 +246,42 @@ public sealed class StoveStation : Behaviour
     {
         var pointer = Runtime.Pointer;
         if (!pointer.Pressed) return;
+        YeastAt(pointer.Position)?.Pour(yeastPourTransform, true);
+    }
+
+    // The picking rules, shared by the press and the cursor.
+
+    private YeastPacket? YeastAt(Vector2 screenPoint)
+    {
         var cam = Runtime.MainCamera;
-        if (cam is null) return;
-        var ray = cam.ScreenPointToRay(pointer.Position);
-        if (!Physics.RayCast(ray, out var hit, PickDistance, yeastClickMask)) return;
-        var packet = hit.Collider.Object.Find<YeastPacket>();
-        packet?.Pour(yeastPourTransform, true);
+        if (cam is null) return null;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        if (!Physics.RayCast(ray, out var hit, PickDistance, yeastClickMask)) return null;
+        return hit.Collider.Object.Find<YeastPacket>();
+    }
+
+    private SceneObject? KnobAt(Vector2 screenPoint)
+    {
+        var cam = Runtime.MainCamera;
+        if (cam is null) return null;
+        if (!Physics.RayCast(cam.ScreenPointToRay(screenPoint), out var hit, PickDistance, LayerMask.All)) return null;
+        return hit.Transform.Object.CompareTag(KnobTag) ? hit.Transform.Object : null;
+    }
+
+    /// <summary>
+    /// The hose gun while the pot fills (a press anywhere sprays; the gun is what the player takes), the
+    /// knob while the heat is wanted, a yeast packet where a tap would pour it. The cook slider is the HUD's.
+    /// </summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (!isStoving) return false;
+        return currentStep switch
+        {
+            Step.fillWater => PointerTargets.ToolAt(Runtime, screenPoint, gripMask, waterFX?.Transform),
+            Step.boil => !hasBoiled && KnobAt(screenPoint) is not null,
+            Step.addYeast => YeastAt(screenPoint) is not null,
+            _ => false,
+        };
     }
 
     private void ControlHose()
@@ -310,12 +343,9 @@ public sealed class StoveStation : Behaviour
     private void BoilWater()
     {
         var pointer = Runtime.Pointer;
-        var cam = Runtime.MainCamera;
-        if (pointer.Pressed && cam is not null
-            && Physics.RayCast(cam.ScreenPointToRay(pointer.Position), out var hit, PickDistance, LayerMask.All)
-            && hit.Transform.Object.CompareTag(KnobTag))
+        if (pointer.Pressed && KnobAt(pointer.Position) is { } knob)
         {
-            hit.Transform.Object.Find<AnimationController>()?.Play("TurnKnob", 0, 0f);
+            knob.Find<AnimationController>()?.Play("TurnKnob", 0, 0f);
             isBoiling = true;
         }
         if (isBoiling) StartRoutine(WaitForBoiling(BoilSeconds));

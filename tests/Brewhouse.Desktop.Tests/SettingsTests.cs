@@ -1,0 +1,157 @@
+using Brewhouse.Desktop;
+
+namespace Brewhouse.Desktop.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("brewhouse-settings-");
+    private readonly StringWriter _warnings = new();
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private SettingsStore Store() => new(_dir.FullName, _warnings);
+    private string[] Warnings => _warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private static void AssertDefaults(UserSettings s)
+    {
+        Assert.Equal(new UserSettings().ToJson(), s.ToJson());
+        Assert.Null(s.WindowX);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n")]
+    [InlineData("{")]
+    [InlineData("{\"windowWidth\": 1600, \"windowHeight\": 9")]   // cut short
+    [InlineData("volume=0.5")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("\u0000\u0001\u00ff")]
+    [InlineData("{\"windowWidth\": \"wide\"}")]
+    [InlineData("{\"windowWidth\": 10, \"windowHeight\": 720}")]
+    [InlineData("{\"windowWidth\": 1280, \"windowHeight\": 99999}")]
+    [InlineData("{\"windowX\": 3000000, \"windowY\": 0}")]
+    [InlineData("{\"windowX\": 40}")]                                // x without y
+    [InlineData("{\"volume\": 1.5}")]
+    [InlineData("{\"volume\": -0.1}")]
+    [InlineData("{\"volume\": 1e999}")]
+    [InlineData("{\"muted\": \"yes\"}")]
+    public void A_file_that_cannot_be_used_gives_the_defaults_and_one_warning_naming_it(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);
+        var store = Store();
+        AssertDefaults(store.Load());
+        var warning = Assert.Single(Warnings);
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains(SettingsStore.FileName, warning);
+
+        // The next save replaces the bad file, so it warns once, not on every run.
+        Assert.True(store.SaveIfChanged(new UserSettings()));
+        AssertDefaults(Store().Load());
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_first_run_and_saving_writes_only_what_changed()
+    {
+        var store = Store();
+        var s = store.Load();
+        AssertDefaults(s);
+        Assert.Empty(Warnings);
+
+        s.WindowX = -1200; s.WindowY = 40; s.WindowWidth = 1600; s.WindowHeight = 900;
+        s.Fullscreen = true; s.Volume = 0.35f; s.Muted = true;
+        Assert.True(store.SaveIfChanged(s));
+        Assert.False(store.SaveIfChanged(s));                  // nothing changed since
+        Assert.Equal(new[] { SettingsStore.FileName }, _dir.GetFiles().Select(f => f.Name)); // no temporary left behind
+
+        var again = Store();
+        var back = again.Load();
+        Assert.Equal(s.ToJson(), back.ToJson());
+        var stamp = File.GetLastWriteTimeUtc(again.FilePath);
+        Assert.False(again.SaveIfChanged(back));               // loaded and unchanged: not rewritten
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(again.FilePath));
+        back.Volume = 0.5f;
+        Assert.True(again.SaveIfChanged(back));
+        Assert.Empty(Warnings);
+    }
+
+    // The edges of what the window itself allows are good values, not a bad file.
+    [Theory]
+    [InlineData("{\"windowWidth\": 320, \"windowHeight\": 200, \"volume\": 0}")]
+    [InlineData("{\"windowWidth\": 16384, \"windowHeight\": 16384, \"volume\": 1, \"muted\": true}")]
+    [InlineData("{\"windowX\": -1048576, \"windowY\": 1048576, \"fullscreen\": true}")]
+    [InlineData("{\"volume\": 0.5, \"somethingNewer\": [1, 2]}")]   // a later version's extra keys
+    public void Values_at_the_edges_of_their_range_are_kept(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);
+        var store = Store();
+        var s = store.Load();
+        Assert.Empty(Warnings);
+        Assert.NotEqual(new UserSettings().ToJson(), s.ToJson());
+        Assert.Null(s.Problem());
+    }
+
+    [Fact]
+    public void The_first_save_makes_the_folder()
+    {
+        var store = new SettingsStore(Path.Combine(_dir.FullName, "config", "brewhouse"), _warnings);
+        Assert.True(store.SaveIfChanged(new UserSettings { Muted = true }));
+        Assert.True(new SettingsStore(store.Directory, _warnings).Load().Muted);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void Saving_where_nothing_can_be_written_warns_once_and_carries_on()
+    {
+        var blocker = Path.Combine(_dir.FullName, "a-file");
+        File.WriteAllText(blocker, "");
+        var store = new SettingsStore(Path.Combine(blocker, "brewhouse"), _warnings);
+        Assert.False(store.SaveIfChanged(new UserSettings { Volume = 0.2f }));
+        Assert.StartsWith("warning: could not save the settings", Assert.Single(Warnings));
+    }
+
+    [Theory]
+    [InlineData("/tmp/mine", "/xdg", "/home/u", "/tmp/mine")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/brewhouse")]
+    [InlineData(null, "relative/xdg", "/home/u", "/home/u/.config/brewhouse")]   // a relative XDG path is ignored
+    [InlineData(null, null, "/home/u", "/home/u/.config/brewhouse")]
+    [InlineData("", "", "/home/u", "/home/u/.config/brewhouse")]
+    public void The_folder_follows_the_override_then_xdg_then_home(string? own, string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?> { [SettingsStore.DirectoryVariable] = own, ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsStore.UserDirectory(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]   // the built-in player's runs leave the player's file alone
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void Only_a_run_a_person_plays_reads_and_writes_the_settings(bool autoplay, bool headless, bool uses)
+    {
+        var store = WindowHost.SettingsStoreFor(new Game.RunOptions { Autoplay = autoplay, Headless = headless, MaxSeconds = 1 }, _warnings,
+            k => k == SettingsStore.DirectoryVariable ? _dir.FullName : null);
+        Assert.Equal(uses, store is not null);
+        if (store is not null) Assert.Equal(_dir.FullName, store.Directory);
+    }
+
+    private static readonly MonitorArea Main = new(0, 0, 1920, 1080);
+    private static readonly MonitorArea Left = new(-1280, 200, 1280, 1024);
+
+    [Theory]
+    [InlineData(100, 80, 1280, 720, 100, 80, 1280, 720)]          // where it was
+    [InlineData(-1000, 300, 1280, 720, -1000, 300, 1280, 720)]    // on the second screen
+    [InlineData(5000, 300, 1280, 720, null, null, 1280, 720)]     // right of every screen: the system places it
+    [InlineData(100, -500, 1280, 720, null, null, 1280, 720)]     // title bar above the top
+    [InlineData(1900, 300, 1280, 720, null, null, 1280, 720)]     // only a sliver on screen
+    [InlineData(-1270, 100, 1280, 720, null, null, 1280, 720)]    // above the left screen's top
+    [InlineData(1850, 300, 1280, 720, 1850, 300, 1280, 720)]      // 70 px of its top still on screen
+    [InlineData(0, 0, 4000, 3000, 0, 0, 1920, 1080)]              // larger than its screen: shrunk to fit
+    [InlineData(-900, 300, 4000, 3000, -900, 300, 1280, 1024)]    // shrunk to the screen it is on
+    public void A_remembered_window_lands_on_a_screen_at_a_size_that_fits(int x, int y, int w, int h, int? ex, int? ey, int ew, int eh)
+    {
+        var s = new UserSettings { WindowX = x, WindowY = y, WindowWidth = w, WindowHeight = h };
+        Assert.Equal((ex, ey, ew, eh), WindowPlacement.Place(s, new[] { Main, Left }));
+    }
+}

@@ -51,14 +51,15 @@ internal sealed unsafe class SceneRenderer
         if (cam is null || width <= 0 || height <= 0) return;
 
         var view = cam.ViewMatrix;
-        var proj = Perspective(cam.FieldOfView, (float)width / height, cam.Near, cam.Far);
+        var fov = cam.VerticalFieldOfView((float)width / height);
+        var proj = Perspective(fov, (float)width / height, cam.Near, cam.Far);
         var viewProj = view * proj;
         var camPos = cam.Transform.Position;
 
         Sort(camPos);
 
         // raylib's own 3D mode sets up depth testing and the matrix stack; our matrices replace its camera.
-        Raylib.BeginMode3D(new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(camPos, camPos + cam.Transform.Forward, cam.Transform.Up, fov, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();

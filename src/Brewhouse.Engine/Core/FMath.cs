@@ -15,6 +15,7 @@ public static class FMath
     public static float Asin(float x) => MathF.Asin(x);
     public static float Acos(float x) => MathF.Acos(x);
     public static float Atan2(float y, float x) => MathF.Atan2(y, x);
+    public static float Atan(float x) => MathF.Atan(x);
     public static float Abs(float x) => MathF.Abs(x);
     public static float Min(float a, float b) => MathF.Min(a, b);
     public static float Max(float a, float b) => MathF.Max(a, b);

@@ -45,6 +45,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Multiplies the runtime's physics gravity (0: no gravity).</summary>
     public float GravityModifier { get; set; }
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>
+    /// When the emitter is full, a new particle takes the place of the oldest one alive instead of not
+    /// being born; off, a full emitter emits nothing until particles die.
+    /// </summary>
+    public bool RecycleOldestWhenFull { get; set; }
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
     public bool PlayOnCreate { get; set; } = true;
 
@@ -396,8 +401,20 @@ public sealed class ParticleEmitter : Component
 
     private void EmitFrom(int count, Vector3 origin, Quaternion rot, GameRandom r)
     {
-        int room = Math.Max(0, MaxParticles) - _count;
-        if (count > room) count = room;
+        int max = Math.Max(0, MaxParticles);
+        int room = max - _count;
+        if (count > room)
+        {
+            if (RecycleOldestWhenFull && max > 0)
+            {
+                // Particles keep their birth order, so the oldest lead the array: drop as many as needed.
+                count = Math.Min(count, max);
+                int drop = Math.Min(_count, _count + count - max);
+                Array.Copy(_particles, drop, _particles, 0, _count - drop);
+                _count -= drop;
+            }
+            else count = Math.Max(0, room);
+        }
         if (count <= 0) return;
         EnsureCapacity(_count + count);
         bool local = SimulationSpace == SimulationSpace.Local;

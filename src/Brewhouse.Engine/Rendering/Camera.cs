@@ -8,8 +8,26 @@ public enum DepthTextureMode { None = 0, Depth = 1, DepthNormals = 2, MotionVect
 /// <summary>A perspective camera looking along its local −z.</summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (in a view narrower than <see cref="FitWidthAspect"/>, the least one).</summary>
     public float FieldOfView { get; set; } = 50f;
+
+    /// <summary>
+    /// 0: the vertical field of view is always <see cref="FieldOfView"/>. Otherwise, in a view narrower
+    /// than this aspect (width / height) the vertical field widens so that the view keeps the width it
+    /// has at this aspect: what is framed side to side stays in view in a narrow or portrait window.
+    /// </summary>
+    public float FitWidthAspect { get; set; }
+
+    /// <summary>The vertical field of view in degrees for a view of this aspect (width / height).</summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        if (FitWidthAspect <= 0f || aspect <= 0f || aspect >= FitWidthAspect) return FieldOfView;
+        float tanHalf = FMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f) * FitWidthAspect / aspect;
+        return FMath.Min(2f * FMath.Atan(tanHalf) * MathUtil.Rad2Deg, 170f);
+    }
+
+    /// <summary>The vertical field of view in degrees for the current screen.</summary>
+    public float EffectiveFieldOfView => VerticalFieldOfView(Screen.Aspect);
     public float Near { get; set; } = 0.05f;
     public float Far { get; set; } = 200f;
     public bool IsMain { get; set; } = true;
@@ -32,7 +50,7 @@ public sealed class Camera : Component
     }
 
     public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Screen.Aspect, Near, Far);
+        Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathUtil.Deg2Rad, Screen.Aspect, Near, Far);
 
     /// <summary>Pixels (bottom-left origin) to viewport units: (0, 0) bottom-left, (1, 1) top-right; z kept.</summary>
     public Vector3 ScreenToViewport(Vector3 screen) =>
@@ -46,7 +64,7 @@ public sealed class Camera : Component
     {
         var vp = ScreenToViewport(new Vector3(screen, 0));
         float ndcX = vp.X * 2f - 1f, ndcY = vp.Y * 2f - 1f;
-        float tanHalf = FMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float tanHalf = FMath.Tan(EffectiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var local = new Vector3(ndcX * tanHalf * Screen.Aspect, ndcY * tanHalf, -1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
         var origin = Transform.Position + dir * (Near / FMath.Max(1e-6f, Vector3.Dot(dir, Transform.Forward)));

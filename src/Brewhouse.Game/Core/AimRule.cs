@@ -11,6 +11,14 @@ public static class AimRule
     public const float YawRate = 100f;
 
     /// <summary>
+    /// The frame time every aimed increment is scaled by, whatever the real one. The drag delta already
+    /// carries the frame rate (more frames, each with less movement), so scaling it by the real frame
+    /// time as well would turn one gesture half as far at 120 fps as at 60; with this fixed value a
+    /// gesture turns the same at any rate, and exactly as before at 60 fps.
+    /// </summary>
+    public const float ReferenceFrameTime = 1f / 60f;
+
+    /// <summary>
     /// The held aim turned by one frame's drag <paramref name="v"/> (already scaled by the tool's
     /// sensitivity, y negated): dragging up lowers the x angle, dragging right raises the y angle.
     /// The angles are not limited and z stays as it was.
@@ -20,13 +28,15 @@ public static class AimRule
 
     /// <summary>
     /// One frame of an aimed spray: while the pointer is held the spray runs and <paramref name="pivot"/>
-    /// turns to the held aim; otherwise the spray stops. Returns the aim to hold for the next frame.
+    /// turns to the held aim by this frame's drag (at <see cref="ReferenceFrameTime"/>, and not at all
+    /// while game time stands still, as when paused); otherwise the spray stops. Returns the aim to
+    /// hold for the next frame.
     /// </summary>
     public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray)
     {
         spray.EmissionEnabled = held;
         if (!held) return aim;
-        aim = Turn(aim, v, frameTime);
+        if (frameTime > 0f) aim = Turn(aim, v, ReferenceFrameTime);
         pivot.LocalRotation = MathUtil.FromEuler(aim);
         return aim;
     }

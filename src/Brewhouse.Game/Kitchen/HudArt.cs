@@ -5,7 +5,7 @@ namespace Brewhouse.Game;
 
 /// <summary>
 /// The HUD's sprites, painted in code: soft white rounded panels (tinted per use), the progress
-/// icons, a star, a drop shadow and the sparkle of the flash burst. Painted once per process at a
+/// badges and a glyph for each stage, a star, a drop shadow and the sparkle of the flash burst. Painted once per process at a
 /// resolution above their size on screen, and anti-aliased by supersampling, so they stay crisp on
 /// large windows.
 /// </summary>
@@ -34,11 +34,27 @@ public static class HudArt
     /// <summary>A soft dark blur the shape of a panel, drawn just below and behind one.</summary>
     public static Sprite Shadow => _shadow.Value;
 
-    /// <summary>A lit progress icon: an amber badge with a white drop of beer.</summary>
+    /// <summary>A lit progress icon: an amber badge (its stage's glyph goes on top, see <see cref="StageGlyph"/>).</summary>
     public static Sprite IconOn => _iconOn.Value;
 
-    /// <summary>A progress icon not reached yet: a pale grey badge with a faint drop.</summary>
+    /// <summary>A progress icon not reached yet: a pale grey badge.</summary>
     public static Sprite IconOff => _iconOff.Value;
+
+    /// <summary>Glyph colour on a lit badge, and on one not reached yet.</summary>
+    public static readonly Color GlyphOn = Color.White, GlyphOff = new(0.64f, 0.62f, 0.6f);
+
+    /// <summary>Number of stage glyphs: one per station, in the stations' order.</summary>
+    public const int StageGlyphCount = 8;
+
+    private static readonly Lazy<Sprite>[] _glyphs = Enumerable.Range(0, StageGlyphCount)
+        .Select(i => new Lazy<Sprite>(() => new Sprite(PaintGlyph(i), $"StageGlyph{i}"))).ToArray();
+
+    /// <summary>
+    /// A stage's picture in white, the size of a badge, to lay over <see cref="IconOn"/> or
+    /// <see cref="IconOff"/> and tint: soap bottle, malt grains, pot, fermenter, cupboard, check mark,
+    /// bottle, glass of beer (the stations in order; an index past the last wraps round).
+    /// </summary>
+    public static Sprite StageGlyph(int stage) => _glyphs[((stage % StageGlyphCount) + StageGlyphCount) % StageGlyphCount].Value;
 
     /// <summary>A golden five-pointed star.</summary>
     public static Sprite Star => _star.Value;
@@ -144,16 +160,125 @@ public static class HudArt
         var topFill = lit ? new Color(1f, 0.84f, 0.38f) : new Color(0.9f, 0.89f, 0.87f);
         var bottomFill = lit ? new Color(0.97f, 0.58f, 0.14f) : new Color(0.8f, 0.79f, 0.77f);
         var ringColor = lit ? Color.White : new Color(1f, 1f, 1f, 0.85f);
-        var dropColor = lit ? Color.White : new Color(0.66f, 0.64f, 0.62f);
-        var belly = c + new Vector2(0f, -9f);
         return Paint(size, size, lit ? "ProgressIconOn" : "ProgressIconOff", p =>
         {
             float r = Vector2.Distance(p, c);
             if (r > outer) return Color.Clear;
             if (r > outer - ring) return ringColor;
-            var col = Color.Lerp(bottomFill, topFill, p.Y / size);
-            return InDrop(p, belly, 23f, 50f) ? dropColor : col;
+            return Color.Lerp(bottomFill, topFill, p.Y / size);
         });
+    }
+
+    // ---- stage glyphs: white shapes on a 128-pixel badge, inside a circle of about 40 pixels ----
+
+    private static Texture2D PaintGlyph(int stage)
+    {
+        Func<Vector2, bool> inside = stage switch
+        {
+            0 => SoapBottle,
+            1 => MaltGrains,
+            2 => BrewPot,
+            3 => Fermenter,
+            4 => Cupboard,
+            5 => CheckMark,
+            6 => BeerBottle,
+            _ => BeerGlass,
+        };
+        return Paint(128, 128, $"StageGlyph{stage}", p => inside(p) ? Color.White : Color.Clear);
+    }
+
+    private static bool Box(Vector2 p, float x0, float y0, float x1, float y1, float r = 0f) =>
+        RoundedRectDistance(p, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f), new Vector2((x1 - x0) / 2f, (y1 - y0) / 2f), r) <= 0f;
+
+    private static bool Disc(Vector2 p, float x, float y, float r) => Vector2.DistanceSquared(p, new Vector2(x, y)) <= r * r;
+
+    private static bool Ring(Vector2 p, float x, float y, float r, float width)
+    {
+        float d = Vector2.Distance(p, new Vector2(x, y));
+        return d <= r && d >= r - width;
+    }
+
+    /// <summary>Within <paramref name="halfWidth"/> of the segment from a to b (round ends).</summary>
+    private static bool Stroke(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    {
+        var ab = b - a;
+        float t = MathUtil.Clamp01(Vector2.Dot(p - a, ab) / FMath.Max(ab.LengthSquared(), 1e-6f));
+        return Vector2.DistanceSquared(p, a + ab * t) <= halfWidth * halfWidth;
+    }
+
+    private static bool Ellipse(Vector2 p, Vector2 c, float a, float b, float degrees)
+    {
+        float t = degrees * MathUtil.Deg2Rad;
+        var d = p - c;
+        float u = d.X * FMath.Cos(t) + d.Y * FMath.Sin(t), v = -d.X * FMath.Sin(t) + d.Y * FMath.Cos(t);
+        return u * u / (a * a) + v * v / (b * b) <= 1f;
+    }
+
+    // A spray bottle with its trigger head, and two bubbles.
+    private static bool SoapBottle(Vector2 p) =>
+        Box(p, 40, 24, 74, 72, 10) || Box(p, 50, 72, 64, 82) || Box(p, 44, 82, 72, 92, 3) || Box(p, 72, 85, 86, 91, 2)
+        || Ring(p, 90, 68, 8, 3.5f) || Ring(p, 94, 48, 5, 3f);
+
+    // Three grains of malt, each with its crease.
+    private static bool MaltGrains(Vector2 p)
+    {
+        (Vector2 C, float A, float B, float Deg)[] grains =
+        {
+            (new Vector2(64, 70), 13, 25, 0), (new Vector2(42, 50), 10, 19, 35), (new Vector2(86, 50), 10, 19, -35),
+        };
+        foreach (var g in grains)
+        {
+            if (!Ellipse(p, g.C, g.A, g.B, g.Deg)) continue;
+            // The crease down the middle, cut out.
+            var axis = new Vector2(-FMath.Sin(g.Deg * MathUtil.Deg2Rad), FMath.Cos(g.Deg * MathUtil.Deg2Rad));
+            return !Stroke(p, g.C - axis * g.B * 0.6f, g.C + axis * g.B * 0.6f, 1.6f);
+        }
+        return false;
+    }
+
+    // A pot with handles and a rim, steam curling above it.
+    private static bool BrewPot(Vector2 p)
+    {
+        if (Box(p, 34, 28, 94, 70, 9) || Box(p, 30, 68, 98, 76, 3) || Box(p, 22, 56, 36, 63, 3) || Box(p, 92, 56, 106, 63, 3)) return true;
+        foreach (float x in new[] { 50f, 64f, 78f })
+            if (p.Y >= 82f && p.Y <= 102f && FMath.Abs(p.X - (x + 3.5f * FMath.Sin((p.Y - 82f) / 3.2f))) <= 2.6f) return true;
+        return false;
+    }
+
+    // A fermenting bucket with its lid and airlock.
+    private static bool Fermenter(Vector2 p)
+    {
+        if (p.Y >= 26f && p.Y <= 76f)
+        {
+            float half = 22f + (p.Y - 26f) / 50f * 6f; // wider at the top
+            if (FMath.Abs(p.X - 64f) <= half && !(p.Y >= 56f && p.Y <= 60f)) return true;
+        }
+        return Box(p, 32, 76, 96, 82, 2) || Box(p, 60, 82, 68, 90) || Ring(p, 64, 96, 7, 3f);
+    }
+
+    // A cupboard: two doors with knobs.
+    private static bool Cupboard(Vector2 p) =>
+        Box(p, 32, 24, 96, 100, 6) && !Box(p, 62.5f, 30, 65.5f, 94) && !Disc(p, 56, 62, 3.5f) && !Disc(p, 72, 62, 3.5f)
+        && !Box(p, 32, 84, 96, 87);
+
+    private static bool CheckMark(Vector2 p) =>
+        Stroke(p, new Vector2(36, 66), new Vector2(56, 44), 7f) || Stroke(p, new Vector2(56, 44), new Vector2(94, 86), 7f);
+
+    // A beer bottle with its cap and a label band cut out.
+    private static bool BeerBottle(Vector2 p)
+    {
+        bool shoulder = p.Y >= 70f && p.Y <= 86f && FMath.Abs(p.X - 64f) <= 14f - (p.Y - 70f) / 16f * 8f;
+        bool body = Box(p, 50, 20, 78, 72, 6) && !Box(p, 50, 38, 78, 54);
+        return body || Box(p, 53, 41, 75, 51, 2) || shoulder || Box(p, 58, 84, 70, 100) || Box(p, 56, 100, 72, 106, 2);
+    }
+
+    // A mug of beer: its handle, and a head of foam over the rim with a line of shadow between.
+    private static bool BeerGlass(Vector2 p)
+    {
+        bool glass = p.Y >= 22f && p.Y <= 78f && FMath.Abs(p.X - 58f) <= 19f;
+        bool handle = p.X >= 77f && Ring(p, 78, 50, 16, 6f);
+        bool foam = p.Y >= 82f && (Disc(p, 44, 88, 8) || Disc(p, 58, 91, 10) || Disc(p, 72, 88, 8) || Box(p, 38, 82, 78, 88, 3));
+        return glass || handle || foam;
     }
 
     private static Texture2D PaintStar()

@@ -22,8 +22,12 @@ public static class KitchenLayout
     /// <summary>Front edge of the counter top (towards the camera).</summary>
     public const float CounterFrontZ = -0.85f;
 
-    /// <summary>Distance between neighbouring station centres along x.</summary>
-    public const float StationSpacing = 3.0f;
+    /// <summary>
+    /// Distance between neighbouring station centres along x: far enough that a station camera's view
+    /// (at 16:9, and at any narrower window, see <see cref="CameraFitAspect"/>) ends before the
+    /// neighbours' counter begins, even at the wall.
+    /// </summary>
+    public const float StationSpacing = 4.0f;
 
     /// <summary>Counter length a station may use, centred on its x.</summary>
     public const float StationWidth = 2.5f;
@@ -44,6 +48,12 @@ public static class KitchenLayout
     /// <summary>Vertical field of view of the main camera, in degrees.</summary>
     public const float CameraFieldOfView = 38f;
 
+    /// <summary>
+    /// The main camera keeps the width it has at this aspect in narrower windows (it widens its
+    /// vertical field instead of cropping the station's sides).
+    /// </summary>
+    public const float CameraFitAspect = 16f / 9f;
+
     public static float StationX(GameController.Station station) => -(int)station * StationSpacing;
 
     /// <summary>The middle of a station's place on the counter top (y = <see cref="CounterTop"/>).</summary>
@@ -53,10 +63,21 @@ public static class KitchenLayout
     public static Vector3 OnCounter(GameController.Station station, float dx = 0f, float dz = 0f) =>
         new(StationX(station) + dx, CounterTop, dz);
 
+    /// <summary>
+    /// How much higher than the others a station's camera stands and looks (same angle): the stove's
+    /// action happens above the counter (the sack comes to hang over a tall pot), and a frame raised a
+    /// little keeps it below the progress bar.
+    /// </summary>
+    public static float CameraLift(GameController.Station station) => station switch
+    {
+        GameController.Station.stove => 0.3f,
+        _ => 0f,
+    };
+
     /// <summary>The pose of a station's camera anchor.</summary>
     public static (Vector3 Position, Quaternion Rotation) CameraPose(GameController.Station station)
     {
-        var centre = StationCentre(station);
+        var centre = StationCentre(station) + new Vector3(0f, CameraLift(station), 0f);
         var pos = centre + CameraOffset;
         return (pos, KitchenKit.LookRotation(centre + CameraTargetOffset - pos));
     }

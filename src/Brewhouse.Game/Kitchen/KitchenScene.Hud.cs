@@ -30,6 +30,8 @@ public static partial class KitchenScene
         BuildCookSlider(k, hudObject);
         k.Hud.wellDone = BuildPopup(hudObject, "wellDone", "Well done!", new Color(0.55f, 0.78f, 0.34f));
         k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
+        BuildHints(k, hudObject);
+        BuildUnbuiltNotice(k, hudObject);
 
         if (k.GameOverObject is not null) BuildGameOverScreen(k);
 
@@ -113,6 +115,7 @@ public static partial class KitchenScene
         progress.offIcon = HudArt.IconOff;
         progress.progressTime = ProgressStepSeconds;
         k.Progress = progress;
+        bar.Object.Add<ProgressGlyphs>().progress = progress;
     }
 
     private static void BuildCookSlider(Kitchen k, SceneObject hud)
@@ -156,18 +159,52 @@ public static partial class KitchenScene
 
         var hint = UiChild(root.Object, "Hint").Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -8f), new Vector2(240f, 30f));
         Label(hint, "Hold to heat", 22f, Color.White, outline: true).Align = TextAlign.Right;
+        k.HeatHint = hint.Object;
 
         k.Hud.cookSlider = slider;
     }
 
+    // One card just under the progress bar, over the wall, for the first-time hints of sanitation (the
+    // tools come in low on the screen; the stove's hint sits by its slider).
+    private static void BuildHints(Kitchen k, SceneObject hud)
+    {
+        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(540f, 58f));
+        Shadow(card.Object, 10f);
+        // The same dark line as the later stages' hints.
+        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);
+        var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cream);
+        var hints = hud.Add<StageHints>();
+        hints.card = card.Object;
+        hints.text = text;
+        hints.heatHint = k.HeatHint;
+        k.Hints = hints;
+    }
+
+    // Where the run meets a station the kitchen has no behaviour for yet: say so, in the middle.
+    private static void BuildUnbuiltNotice(Kitchen k, SceneObject hud)
+    {
+        var card = UiChild(hud, "UnbuiltStation").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20f), new Vector2(560f, 150f));
+        Shadow(card.Object, 16f);
+        Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.96f), 36f);
+        Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -22f), new Vector2(520f, 50f)),
+            "That's all for now", 42f, HudArt.Cocoa);
+        var detail = Label(UiChild(card.Object, "Detail").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30f), new Vector2(520f, 40f)),
+            "", 26f, new Color(0.45f, 0.34f, 0.26f));
+        var notice = hud.Add<UnbuiltStationNotice>();
+        notice.card = card.Object;
+        notice.detail = detail;
+        k.UnbuiltNotice = notice;
+    }
+
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)
     {
-        // Just under the progress bar: the praise must not hide the station it praises.
-        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -118f), new Vector2(400f, 104f));
+        // Low on the screen, over the cabinet fronts: the praise must not hide the station it praises
+        // (the pot's rim and the wort changing colour sit just under the progress bar).
+        var popup = UiChild(hud, name).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14f), new Vector2(360f, 90f));
         Shadow(popup.Object);
         Panel(UiChild(popup.Object, "Panel").Stretch(), color, 34f);
         Panel(UiChild(popup.Object, "Inner").Stretch(7f), Color.White.WithAlpha(0.18f), 28f);
-        Label(UiChild(popup.Object, "Text").Stretch(), message, 60f, Color.White, outline: true);
+        Label(UiChild(popup.Object, "Text").Stretch(), message, 54f, Color.White, outline: true);
         foreach (var (starName, x, rot) in new[] { ("StarLeft", 0f, -1f), ("StarRight", 1f, 1f) })
         {
             var star = UiChild(popup.Object, starName).Place(new Vector2(x, 1f), new Vector2(0.5f, 0.5f), new Vector2(-rot * 8f, -6f), new Vector2(64f, 64f));
@@ -198,6 +235,9 @@ public static partial class KitchenScene
         var badgeImage = badge.Object.Add<Image>();
         badgeImage.Sprite = HudArt.IconOn;
         badgeImage.PreserveAspect = true;
+        var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
+        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
+        glass.PreserveAspect = true;
 
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
         Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));
@@ -226,4 +266,8 @@ public sealed partial class Kitchen
     public SceneObject HudObject = null!;
     public Button RetryButton = null!;
     public Button QuitButton = null!;
+    public StageHints Hints = null!;
+    public UnbuiltStationNotice UnbuiltNotice = null!;
+    /// <summary>The "Hold to heat" line under the cook slider.</summary>
+    public SceneObject HeatHint = null!;
 }

@@ -4,11 +4,12 @@
 //   - the tiled wall stands behind it at z = +1.5 (KitchenLayout.WallZ);
 //   - every station camera looks towards +z: world -z points back past the camera, so a prop
 //     parked a few units back along -z leaves the view;
-//   - station i (GameController.Station value 0..7) is centred at x = -3 i, z = 0
+//   - station i (GameController.Station value 0..7) is centred at x = -4 i, z = 0
 //     (KitchenLayout.StationX) and owns about 2.5 units of counter; the minus sign puts the line
 //     left to right on screen, since a camera facing +z has world -x on its right.
 // The camera anchors stand 1.55 above and 3.1 in front of each station centre, looking slightly
-// down at a point just behind it; at 16:9 a station's 2.5 units fill most of the width.
+// down at a point just behind it; at 16:9 a station's 2.5 units fill most of the width, and the
+// neighbours, 4 units away, stay out of the picture (narrower windows keep that width, see KitchenLayout).
 using System.Numerics;
 using Brewhouse.Engine;
 
@@ -88,6 +89,7 @@ public static partial class KitchenScene
         var camObj = new SceneObject("Main Camera", rt);
         var cam = camObj.Add<Camera>();
         cam.FieldOfView = KitchenLayout.CameraFieldOfView;
+        cam.FitWidthAspect = KitchenLayout.CameraFitAspect;
         cam.Near = 0.05f;
         cam.Far = 60f;
         cam.Background = new Color(0.98f, 0.88f, 0.66f);
@@ -137,9 +139,11 @@ public static partial class KitchenScene
     {
         var panels = new List<(Mesh, Matrix4x4)>();
         var knobs = new List<(Mesh, Matrix4x4)>();
-        var door = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.36f, 0.56f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
-        var inset = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.12f, 0.38f, 0.02f)), new Color(0.58f, 0.71f, 0.59f));
-        var drawer = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(1.36f, 0.14f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
+        // Two fronts fill a station's share of the counter, with a small gap between them.
+        float w = KitchenLayout.StationSpacing / 2f - 0.14f, offset = KitchenLayout.StationSpacing / 4f;
+        var door = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(w, 0.56f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
+        var inset = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(w - 0.24f, 0.38f, 0.02f)), new Color(0.58f, 0.71f, 0.59f));
+        var drawer = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(w, 0.14f, 0.03f)), new Color(0.62f, 0.75f, 0.63f));
         var knob = MeshBuilder.Sphere(0.028f, 12, 8);
         var bar = MeshBuilder.Box(new Vector3(0.22f, 0.025f, 0.025f));
         float z = bodyFront - 0.015f;
@@ -148,11 +152,11 @@ public static partial class KitchenScene
             float cx = KitchenLayout.StationX((GameController.Station)i);
             foreach (float side in new[] { -1f, 1f })
             {
-                float x = cx + side * 0.72f;
+                float x = cx + side * offset;
                 panels.Add((door, Matrix4x4.CreateTranslation(x, 0.44f, z)));
                 panels.Add((inset, Matrix4x4.CreateTranslation(x, 0.44f, z - 0.02f)));
                 panels.Add((drawer, Matrix4x4.CreateTranslation(x, 0.83f, z)));
-                knobs.Add((knob, Matrix4x4.CreateTranslation(x - side * 0.56f, 0.62f, z - 0.04f)));
+                knobs.Add((knob, Matrix4x4.CreateTranslation(x - side * (w / 2f - 0.12f), 0.62f, z - 0.04f)));
                 knobs.Add((bar, Matrix4x4.CreateTranslation(x, 0.83f, z - 0.03f)));
             }
         }

@@ -284,6 +284,36 @@ public class ParticleTests
         Assert.Contains(clone.LiveParticles.ToArray(), p => Vector3.Distance(p.Position, new Vector3(2, 0, 1)) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_emitter_either_skips_new_particles_or_recycles_its_oldest(bool recycle)
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var e = Emitter();
+        e.Shape = EmitterShape.Point;
+        e.MaxParticles = 4;
+        e.RecycleOldestWhenFull = recycle;
+        host.Step();
+        for (int i = 0; i < 4; i++) { e.EmitAt(new Vector3(i, 0, 0), 1); host.Step(); }
+        Assert.Equal(4, e.ParticleCount);
+
+        // Two more, at x = 10 and 11; then more than the emitter holds in one go.
+        e.EmitAt(new Vector3(10, 0, 0), 1);
+        e.EmitAt(new Vector3(11, 0, 0), 1);
+        var xs = e.LiveParticles.ToArray().Select(p => p.Position.X).ToArray();
+        Assert.Equal(recycle ? new[] { 2f, 3f, 10f, 11f } : new[] { 0f, 1f, 2f, 3f }, xs);
+        host.Step();
+        e.EmitAt(new Vector3(20, 0, 0), 9);
+        Assert.Equal(4, e.ParticleCount);
+        Assert.Equal(recycle ? 4 : 0, e.LiveParticles.ToArray().Count(p => p.Position.X == 20f));
+
+        // Lowered below what is alive: recycling still ends at the new limit.
+        e.MaxParticles = 2;
+        e.EmitAt(new Vector3(30, 0, 0), 1);
+        Assert.Equal(recycle ? 2 : 4, e.ParticleCount);
+    }
+
     [Fact]
     public void A_template_never_simulates_and_its_clone_plays_on_creation()
     {

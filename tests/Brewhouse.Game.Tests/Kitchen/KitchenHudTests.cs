@@ -98,6 +98,33 @@ public class KitchenHudTests
     }
 
     [Fact]
+    public void Each_badge_shows_its_own_stage_lit_once_reached()
+    {
+        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        KitchenScene.Register(h.Runtime, new KitchenOptions());
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.Step(2);
+        var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
+        Assert.Equal(KitchenScene.ProgressIconCount, glyphs.Count);
+
+        // No two stages look alike: every pair differs in a good share of its pixels.
+        var alpha = glyphs.Select(g => Coverage(g.Glyph.Sprite!.Texture)).ToArray();
+        for (int a = 0; a < alpha.Length; a++)
+            for (int b = a + 1; b < alpha.Length; b++)
+                Assert.True(alpha[a].Zip(alpha[b]).Count(x => x.First != x.Second) > 300, $"stages {a} and {b} look alike");
+
+        Assert.Equal(new[] { HudArt.GlyphOn }.Concat(Enumerable.Repeat(HudArt.GlyphOff, 7)), glyphs.Select(g => g.Glyph.Color));
+        k.Progress.ProgressToNextStep();
+        h.StepSeconds(1f);
+        Assert.Equal(HudArt.GlyphOn, glyphs[1].Glyph.Color);
+        Assert.Equal(HudArt.GlyphOff, glyphs[2].Glyph.Color);
+    }
+
+    private static bool[] Coverage(Texture2D t) =>
+        Enumerable.Range(0, t.Width * t.Height).Select(i => t.GetPixel(i % t.Width, i / t.Width).A > 0.5f).ToArray();
+
+    [Fact]
     public void Hud_art_is_painted_with_soft_edges()
     {
         var icon = HudArt.IconOn.Texture;

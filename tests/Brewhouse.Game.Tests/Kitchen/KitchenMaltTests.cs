@@ -112,6 +112,36 @@ public class KitchenMaltTests
         Assert.Equal(0, sprites.sprites.ParticleCount); // the pile's sprites went with it
     }
 
+    [Fact]
+    public void The_hand_cursor_offers_the_towers_then_the_picked_one_then_the_sack()
+    {
+        var (h, k) = Load();
+        bool Hand(Vector2 p) => PointerTargets.WantsPointerAt(h.Runtime, p);
+        var wall = new Vector2(60f, 650f);
+        var sack = Screen(k, k.Malt.sackOpen.Transform.Position + new Vector3(0f, 0.1f, 0f));
+        var picked = k.MaltTowers[2];
+        var other = k.MaltTowers[0];
+        Assert.All(k.MaltTowers, t => Assert.True(Hand(TowerOnScreen(k, t)), t.Name));
+        Assert.False(Hand(wall));
+        Assert.False(Hand(sack));
+
+        var tap = TowerOnScreen(k, picked);
+        h.Tap(tap.X, tap.Y);
+        Assert.False(Hand(TowerOnScreen(k, other))); // the second after a pick takes nothing
+        h.StepSeconds(1.5f);
+        Assert.True(Hand(TowerOnScreen(k, picked)));
+        Assert.False(Hand(TowerOnScreen(k, other)));
+
+        var at = TowerOnScreen(k, picked);
+        h.Drag(at, new Vector2(at.X, 10f), 10);
+        h.StepSeconds(1.5f);
+        Assert.True(Hand(sack));
+        Assert.False(Hand(TowerOnScreen(k, picked)));
+        h.Tap(sack.X, sack.Y);
+        Assert.True(k.Malt.sackClosed.Active);
+        Assert.False(Hand(sack));
+    }
+
     [Theory]
     [InlineData(GameController.Station.sanitation, false)]
     [InlineData(GameController.Station.prepMalt, false)]

@@ -43,6 +43,87 @@ public class KitchenSanitationTests
             Assert.Contains(station.equipmentToSanitize, p => p.Find<Collider>()!.WorldBounds.Expand(0.1f).Contains(b.Position));
     }
 
+    // A player who sprays one piece for a long time fills the bubble emitter; the other pieces must
+    // still be able to take their soap, and the bubbles must still all need rinsing.
+    [Fact]
+    public void After_heavy_over_spraying_of_one_piece_the_next_still_grows_bubbles()
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var pot = station.equipmentToSanitize.Single(p => p.Object.Name == "Pot");
+        var funnel = station.equipmentToSanitize.Single(p => p.Object.Name == "Funnel");
+
+        // The soap starts aimed at the pot: hold it there until the emitter is full, and then some.
+        h.Press(640, 360);
+        while (bubbles.ParticleCount < bubbles.MaxParticles) h.StepSeconds(1f);
+        h.StepSeconds(2f);
+        Assert.Equal(0, BubblesOn(funnel, bubbles));
+        Assert.True(BubblesOn(pot, bubbles) > bubbles.MaxParticles * 0.9f);
+
+        // A quarter of the screen to the right puts the spray on the funnel.
+        for (int i = 1; i <= 10; i++) { h.Move(640 + 32 * i, 360); h.Step(); }
+        h.StepSeconds(2f);
+        Assert.True(BubblesOn(funnel, bubbles) >= 30, $"{BubblesOn(funnel, bubbles)} bubbles on the funnel");
+        Assert.Equal(bubbles.MaxParticles, bubbles.ParticleCount);
+        Assert.Equal(SanitizationStation.Step.soaping, station.currentStep);
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public ParticleEmitter from = null!;
+        public int hits;
+        protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
+    }
+
+    // From where the stream first lands (the pot), every piece is a short drag away, in the direction
+    // it stands on screen: at most a quarter of the window's width (1280 px here), well inside half.
+    [Theory]
+    [InlineData(false, "Pot", 0, 0)]
+    [InlineData(false, "Bucket", -256, 32)]
+    [InlineData(false, "Funnel", 256, 32)]
+    [InlineData(false, "Spoon", 0, -64)]
+    [InlineData(true, "Pot", 0, 0)]
+    [InlineData(true, "Bucket", -320, 0)]
+    [InlineData(true, "Funnel", 192, 32)]
+    [InlineData(true, "Spoon", 0, -32)]
+    public void A_short_drag_takes_the_stream_from_the_pot_to_each_piece(bool hose, string pieceName, int dx, int dy)
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        if (hose)
+        {
+            // Rinsing, with a bubble far away so that no piece turns clean and stops the water.
+            foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
+            h.Step();
+            var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+            bubbles.SetParticles(new[] { new Particle { Position = new Vector3(50f, 0f, 0f), RemainingLifetime = 900f, StartLifetime = 900f } }, 1);
+            h.StepSeconds(4f);
+            Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        }
+        var tool = hose ? station.waterFX : station.soapFX;
+        var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
+        var counter = piece.Object.Add<HitCounter>();
+        counter.from = tool;
+
+        h.Press(640, 360);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        counter.hits = 0;
+        h.StepSeconds(0.7f);
+        Assert.True(counter.hits >= 5, $"the {(hose ? "water" : "soap")} hit the {pieceName} {counter.hits} times");
+    }
+
+    private static int BubblesOn(SanitizedObject piece, ParticleEmitter bubbles)
+    {
+        var b = piece.Find<Collider>()!.WorldBounds.Expand(0.1f);
+        int n = 0;
+        foreach (var p in bubbles.LiveParticles) if (b.Contains(p.Position)) n++;
+        return n;
+    }
+
     [Fact]
     public void Hose_rig_turns_the_nozzle_with_the_aim_while_rinsing()
     {

@@ -2,7 +2,9 @@
 // the followers in SceneBehaviours/):
 //   - four pieces stand on the counter of station 0 (x = 0): a steel pot in the middle, a bucket to
 //     its left on screen (+x), a funnel to its right (−x), a long wooden spoon lying in front;
-//   - the spray bottle is held low on the right of the picture, the hose nozzle low on the left;
+//   - the spray bottle is held low on the right of the picture, the hose nozzle low left of the middle,
+//     close enough to the middle that a drag of about a quarter of the window takes the stream from
+//     the pot to either side piece;
 //   - both tools are aimed by turning them about their nozzle. They sit in mounts turned upside down
 //     and backwards, so that the station's aim rule (drag up lowers the x angle, drag right raises the
 //     y angle) moves the spray up and right on screen with the pointer, the way a player expects;
@@ -23,7 +25,7 @@ public static partial class KitchenScene
     public const int SanitationEquipmentLayer = 8;
 
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
-    public const float SanitationSensitivity = 45f;
+    public const float SanitationSensitivity = 75f;
 
     /// <summary>
     /// Size of each piece's splat map: every painted hit copies the whole map twice, so it stays small;
@@ -35,7 +37,7 @@ public static partial class KitchenScene
     public const int SanitationParticlesToHit = 40;
 
     private static readonly Vector3 SoapNozzle = new(-0.62f, 1.6f, -1.25f);
-    private static readonly Vector3 HoseGrip = new(0.62f, 1.6f, -1.25f);
+    private static readonly Vector3 HoseGrip = new(0.35f, 1.5f, -1.5f);
 
     static partial void BuildSanitation(Kitchen k)
     {
@@ -83,11 +85,13 @@ public static partial class KitchenScene
             StartColor = new Color(1f, 0.86f, 0.95f, 0.9f), GravityModifier = 0.25f, RateOverTime = 70f, MaxParticles = 300,
             EmissionEnabled = false, CollidesWith = equipmentMask,
         });
-        // The bubbles: the spray's first child, fed by the spray's landings, kept until rinsed.
+        // The bubbles: the spray's first child, fed by the spray's landings, kept until rinsed. However
+        // long one piece is sprayed, the next still gets its soap: a full emitter gives up its oldest
+        // bubble for each new one (so the count stays full, and the rinse still has them all to pop).
         soapFX.CollisionSubEmitter = kit.Emitter("Soap Bubbles", soapFX.Transform, EmitterPresets.Stuck with
         {
             ShapeRadius = 0.035f, StartSize = new(0.07f, 0.14f), StartColor = new Color(1f, 1f, 1f, 0.95f), MaxParticles = 700,
-            Texture = SanitationModels.BubbleTexture(),
+            RecycleOldestWhenFull = true, Texture = SanitationModels.BubbleTexture(),
         });
         soapFX.SubEmitterBurst = 1;
 
@@ -172,6 +176,17 @@ public static partial class KitchenScene
         if (shadowRadius > 0f) kit.Shadow(o.Transform, shadowRadius);
         var piece = o.Add<SanitizedObject>();
         piece.particlesToHit = SanitationParticlesToHit;
+
+        // What the player sees of its state: a foamy tint once soaped, a glint now and then once clean.
+        var b = mesh.Bounds;
+        var sign = o.Add<PieceStateSign>();
+        sign.piece = piece;
+        sign.glint = kit.Emitter("Clean Glint", o.Transform, EmitterPresets.Stream with
+        {
+            Shape = EmitterShape.Box, ShapeBoxSize = b.Size * 0.8f, StartSpeed = 0f, RateOverTime = 1.6f,
+            StartLifetime = new(0.5f, 0.8f), StartSize = new(0.1f, 0.17f), StartColor = new Color(1f, 0.97f, 0.8f, 1f),
+            MaxParticles = 8, Additive = true, EndSizeFactor = 0.15f, Texture = SanitationModels.StarTexture(),
+        }, b.Center);
         return piece;
     }
 }

@@ -4,15 +4,17 @@
 //     screen, which is world -x (the station cameras look towards +z);
 //   - a cream cooktop with one working knob on its front; the brew pot on its burner, its inside
 //     (bottom and walls) as colliders, the liquid surface as a disc inside it;
-//   - the malt sack waits just above the top of the frame (where the malt station's carry ends),
-//     drops into the pot from a point above it and is lifted back up and out of the frame;
+//   - the malt sack waits above the top left of the frame, between the stove and the malt station
+//     (where the malt station's carry ends), drops into the pot from just over its rim and is
+//     lifted back up and out the way it came;
 //   - two hops bowls and a yeast packet, parked out of view behind the camera until they pour;
-//   - the hose gun right of the pot, the stirring spoon waiting right of the frame.
+//   - the stirring spoon waiting right of the frame; the hose is rigged for the station but not shown.
 //
 // Choices for play: the scene lists two hops bowls, so the second one tips its hops into the pot on
 // the first frame of the scene and the stove begins at the sack: the pot is filled with water in the
 // scene (its amount starts at the goal), so the player's part at the stove is the heat. The hose is
-// still rigged and sprays into the pot when the stove is started at its water step.
+// still rigged (the station needs one) but has no model: a hose that slides away unused, with a tap
+// left alone on the wall, only told the player of a step that is not theirs.
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.StoveModels;
@@ -93,9 +95,10 @@ public static partial class KitchenScene
         contents.waterColor = new Color(0.78f, 0.9f, 0.97f);
         k.PotContents = contents;
 
-        // ---- the malt sack: waits above the frame, drops from above the pot ----
-        stove.bagDropPosition = kit.Place("BagDropPosition", kit.At(0f, 1.95f, potZ)).Transform;
-        var sack = kit.Place("MaltBag", kit.At(-0.15f, 2.75f, potZ));
+        // ---- the malt sack: waits above the frame towards the malt station, drops from just over the rim ----
+        // Low enough over the pot that the sack, tuft and all, hangs clear of the progress bar.
+        stove.bagDropPosition = kit.Place("BagDropPosition", kit.At(0f, CooktopTop + PotHeight + SackRadius + 0.04f, potZ)).Transform;
+        var sack = kit.Place("MaltBag", kit.At(-2f, 2.75f, potZ));
         Sack(kit, sack.Transform);
         sack.Add<SphereCollider>().Radius = SackRadius;
         var sackBody = sack.Add<RigidBody>();
@@ -111,7 +114,10 @@ public static partial class KitchenScene
             ShapeAngle = 40f, ShapeRadius = SackRadius * 1.1f, EndSizeFactor = 0.6f,
         }, new Vector3(0f, -SackRadius * 0.8f, 0f), new Vector3(90f, 0f, 0f));
 
-        // ---- the hose gun, right of the pot, aimed over it: the jet falls into it in an arc ----
+        // ---- the hose: rigged but not shown ----
+        // The pot stands filled (see the note at the top), so the stove's water step never comes in
+        // this scene: the station still gets its hose and jet, but no gun, tube or tap stands in the
+        // kitchen to suggest a step the player never meets.
         var hosePosition = kit.At(1.0f, 1.72f, 0.05f);
         var hose = HoseRig.Build(kit, new HoseRigSpec
         {
@@ -119,18 +125,9 @@ public static partial class KitchenScene
             GunRotation = KitchenKit.LookRotation(kit.At(0f, 1.9f, potZ) - hosePosition),
             TargetDummyAt = new Vector3(0f, -0.12f, 0.06f), AimDummyAt = new Vector3(0f, 0f, -0.6f),
         });
-        HoseGun(kit, hose.Nozzle);
+        // The hand cursor still knows the rig's grip, for a run whose stove begins at its water step.
         GripVolume(hose.Nozzle.Object, new Vector3(0f, -0.04f, -0.12f), new Vector3(0.11f, 0.24f, 0.44f));
         stove.gripMask = LayerMask.Of(ToolGripLayer);
-        // From under the gun's grip, in a sag, back to a tap on the wall.
-        var tap = kit.At(1.1f, 1.12f, KitchenLayout.WallZ - 0.05f);
-        var grip = hosePosition + new Vector3(0f, -0.16f, 0.06f);
-        hose.FixedTube(new[]
-        {
-            grip, grip + new Vector3(0f, -0.22f, 0.2f), Vector3.Lerp(grip, tap, 0.5f) + new Vector3(0f, -0.42f, 0f),
-            tap + new Vector3(0f, -0.2f, -0.25f), tap,
-        }, 0.022f, new Color(0.3f, 0.52f, 0.36f));
-        kit.PropAt("Wall Tap", MeshBuilder.Box(new Vector3(0.08f, 0.08f, 0.06f)), KitchenKit.Lit(KitchenProps.Brass, "Tap"), tap);
         var water = hose.Water("StoveWater", EmitterPresets.Jet with
         {
             Duration = 1f, RateOverTime = 90f, StartLifetime = new(0.8f, 1.1f), StartSpeed = new(2.6f, 3.2f), StartSize = new(0.035f, 0.055f),

@@ -5,7 +5,7 @@ namespace Brewhouse.Game;
 
 /// <summary>
 /// The stove station's procedural models and their measures: the cooktop, the knob, the flames, the
-/// brew pot (its handles, its inside walls, the liquid's disc), the malt sack, the hose gun, the hops
+/// brew pot (its handles, its inside walls, the liquid's disc), the malt sack, the hops
 /// bowls, the yeast packet and the stirring spoon.
 /// </summary>
 public static class StoveModels
@@ -43,22 +43,38 @@ public static class StoveModels
         kit.Prop("Knob Notch", MeshBuilder.Box(new Vector3(0.012f, 0.04f, 0.012f)), CastIron(), knob, new Vector3(0f, 0.022f, -0.043f));
     }
 
-    // Flames round the foot of the pot: soft teardrops, a hot yellow core in an orange glow.
+    /// <summary>Gas flames round the pot's foot.</summary>
+    public const int FlameCount = 28;
+
+    // Gas flames round the foot of the pot: small blue tongues, lighter at their core, leaning out from
+    // the burner as a gas ring's do. Each is a child of the ring, so the flame behaviour can flicker them
+    // one by one.
     public static void FlameRing(KitchenKit kit, Transform ring)
     {
-        var glow = new Material(BuiltinShaders.UnlitTransparent, "Flame") { Color = new Color(1f, 0.55f, 0.15f, 0.8f) };
-        var core = BuiltinShaders.UnlitMaterial(new Color(1f, 0.86f, 0.4f), null, "Flame Core");
-        var drop = MeshBuilder.Sphere(0.03f, 10, 8, "Flame");
-        for (int i = 0; i < 16; i++)
+        var outer = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame") { Color = new Color(0.22f, 0.4f, 1f, 0.62f) };
+        var inner = new Material(BuiltinShaders.UnlitTransparent, "Gas Flame Core") { Color = new Color(0.7f, 0.92f, 1f, 0.95f) };
+        var tongue = FlameTongue(0.015f, 0.11f);
+        var core = FlameTongue(0.009f, 0.045f);
+        // The soft blue light the ring throws on the cooktop round the pot's foot.
+        var glow = new Material(BuiltinShaders.UnlitTransparent, "Gas Glow") { Color = new Color(0.35f, 0.5f, 1f, 0.22f) };
+        kit.Prop("Flame Glow", MeshBuilder.Lathe(new[] { new Vector2(PotRadius + 0.07f, 0f), new Vector2(PotRadius - 0.03f, 0f) }, 48, name: "Flame Glow"), glow, ring, new Vector3(0f, 0.002f, 0f));
+        for (int i = 0; i < FlameCount; i++)
         {
-            float a = (i + 0.5f) / 16f * 2f * FMath.PI;
-            var at = new Vector3(FMath.Cos(a), 0f, FMath.Sin(a)) * (PotRadius + 0.03f) + new Vector3(0f, 0.03f, 0f);
-            var outer = kit.Prop("Flame", drop, glow, ring, at);
-            outer.Transform.LocalScale = new Vector3(1f, 2f, 1f);
-            var inner = kit.Prop("Flame Core", drop, core, outer.Transform, new Vector3(0f, -0.008f, 0f));
-            inner.Transform.LocalScale = new Vector3(0.5f, 0.55f, 0.5f);
+            float deg = (i + 0.5f) / FlameCount * 360f;
+            float a = deg * MathUtil.Deg2Rad;
+            var at = new Vector3(FMath.Cos(a), 0f, FMath.Sin(a)) * (PotRadius + 0.015f);
+            // Turned to face out along its spoke, then leaning outwards.
+            var flame = kit.Prop("Flame", tongue, outer, ring, at, new Vector3(0f, -deg, -32f));
+            kit.Prop("Flame Core", core, inner, flame.Transform, new Vector3(0f, 0.002f, 0f));
         }
     }
+
+    // A flame's tongue standing on y = 0: a narrow foot, a full belly low down, drawn out to a point.
+    private static Mesh FlameTongue(float radius, float height) => MeshBuilder.Lathe(new[]
+    {
+        new Vector2(0f, 0f), new Vector2(radius * 0.55f, height * 0.02f), new Vector2(radius, height * 0.2f),
+        new Vector2(radius * 0.85f, height * 0.45f), new Vector2(radius * 0.45f, height * 0.75f), new Vector2(0f, height),
+    }, 10, name: "Flame");
 
     public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall);
 
@@ -100,15 +116,6 @@ public static class StoveModels
         }, 20, name: "Malt Sack");
         kit.Prop("Sack Body", bag, KitchenKit.Lit(new Color(0.88f, 0.74f, 0.52f), "Burlap"), sack);
         kit.Prop("Sack Tie", MeshBuilder.Cylinder(r * 0.26f, r * 0.12f, 14), KitchenKit.Lit(new Color(0.72f, 0.3f, 0.22f), "Sack Tie"), sack, new Vector3(0f, r * 1.2f, 0f));
-    }
-
-    // A green spray gun, barrel along local −z, with a brass nozzle.
-    public static void HoseGun(KitchenKit kit, Transform gun)
-    {
-        var green = KitchenKit.Lit(new Color(0.35f, 0.62f, 0.42f), "Hose Gun");
-        kit.Prop("Barrel", MeshBuilder.Cylinder(0.035f, 0.26f, 14), green, gun, Vector3.Zero, new Vector3(-90f, 0f, 0f));
-        kit.Prop("Grip", MeshBuilder.Box(new Vector3(0.05f, 0.15f, 0.06f)), green, gun, new Vector3(0f, -0.08f, 0.03f));
-        kit.Prop("Nozzle", MeshBuilder.Cylinder(0.02f, 0.05f, 12), KitchenKit.Lit(KitchenProps.Brass, "Nozzle"), gun, new Vector3(0f, 0f, -0.26f), new Vector3(-90f, 0f, 0f));
     }
 
     public static Mesh HopsBowl() => MeshBuilder.Lathe(new[]

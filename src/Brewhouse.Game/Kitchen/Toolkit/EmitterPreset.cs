@@ -19,6 +19,8 @@ public sealed record EmitterPreset
     public float RateOverTime { get; init; } = 10f;
     public Burst[] Bursts { get; init; } = Array.Empty<Burst>();
     public int MaxParticles { get; init; } = 1000;
+    /// <summary>Full: a new particle replaces the oldest alive (a supply that never runs out).</summary>
+    public bool RecycleOldestWhenFull { get; init; }
 
     public FloatRange StartLifetime { get; init; } = 5f;
     public FloatRange StartSpeed { get; init; } = 5f;
@@ -54,6 +56,7 @@ public sealed record EmitterPreset
         e.RateOverTime = RateOverTime;
         e.Bursts = new List<Burst>(Bursts);
         e.MaxParticles = MaxParticles;
+        e.RecycleOldestWhenFull = RecycleOldestWhenFull;
         e.StartLifetime = StartLifetime;
         e.StartSpeed = StartSpeed;
         e.StartSize = StartSize;

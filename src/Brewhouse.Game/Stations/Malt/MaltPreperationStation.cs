@@ -11,7 +11,7 @@ namespace Brewhouse.Game;
 /// stove's own sack. A second after the sack closes the stove is switched on; when the bag lands the
 /// stove takes over and the progress bar moves on.
 /// </summary>
-public sealed class MaltPreperationStation : Behaviour
+public sealed class MaltPreperationStation : Behaviour, IPointerTarget
 {
     public enum Step
     {
@@ -212,14 +212,41 @@ public sealed class MaltPreperationStation : Behaviour
 
     // ---- picking --------------------------------------------------------------------------------
 
-    // The nearest tower collider under the pointer; a collider that belongs to no tower is a miss.
-    private MaltTower? TowerUnderPointer()
+    private MaltTower? TowerUnderPointer() => TowerAt(Runtime.Pointer.Position);
+
+    // The nearest tower collider under a screen point; a collider that belongs to no tower is a miss.
+    private MaltTower? TowerAt(Vector2 screenPoint)
     {
         var cam = Runtime.MainCamera;
         if (cam is null) return null;
-        var ray = cam.ScreenPointToRay(Runtime.Pointer.Position);
-        if (!Physics.RayCast(ray, out var hit, PickDistance, maltMask)) return null;
+        if (!Physics.RayCast(cam.ScreenPointToRay(screenPoint), out var hit, PickDistance, maltMask)) return null;
         return hit.Collider.Object.Find<MaltTower>();
+    }
+
+    /// <summary>
+    /// The hand cursor: over a tower while one can be picked, over the picked tower while its lever
+    /// can be pulled (a drag anywhere pulls it), over the open sack while a tap would close it (a tap
+    /// anywhere does); nothing while a step change is pending or once the sack is closed.
+    /// </summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (isAnimating || isSackClosed || !gc.IsLive() || gc.currentStation != GameController.Station.prepMalt) return false;
+        return currentStep switch
+        {
+            Step.pickMalt => TowerAt(screenPoint) is not null,
+            Step.dispenseMalt => currentlySelectedMalt is not null && TowerAt(screenPoint) == currentlySelectedMalt,
+            Step.closeSack => SackAt(screenPoint),
+            _ => false,
+        };
+    }
+
+    private bool SackAt(Vector2 screenPoint)
+    {
+        var cam = Runtime.MainCamera;
+        if (cam is null || !sackOpen.IsLive() || !Physics.RayCast(cam.ScreenPointToRay(screenPoint), out var hit, PickDistance)) return false;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+            if (t == sackOpen.Transform) return true;
+        return false;
     }
 
     private void Select(MaltTower tower)

@@ -37,7 +37,7 @@ public class KitchenToolkitTests
         var changed = new EmitterPreset
         {
             Duration = 2f, Looping = false, PlayOnCreate = false, EmissionEnabled = false, RateOverTime = 3f,
-            Bursts = new Burst[] { new(0.1f, 4) }, MaxParticles = 7, StartLifetime = new(1f, 2f), StartSpeed = new(3f, 4f),
+            Bursts = new Burst[] { new(0.1f, 4) }, MaxParticles = 7, RecycleOldestWhenFull = true, StartLifetime = new(1f, 2f), StartSpeed = new(3f, 4f),
             StartSize = new(0.5f, 0.6f), StartSizeMultiplier = 2f, StartColor = Color.Red, GravityModifier = 0.5f,
             SimulationSpace = SimulationSpace.World, Shape = EmitterShape.Box, ShapeAngle = 9f, ShapeRadius = 0.2f,
             ShapeBoxSize = new Vector3(1f, 2f, 3f), CollisionEnabled = true, CollidesWith = LayerMask.Of(3), Bounce = 0.9f,

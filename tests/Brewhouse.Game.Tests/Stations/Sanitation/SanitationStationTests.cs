@@ -85,6 +85,48 @@ public class SanitationStationTests
         Assert.False(rig.SoapFX.EmissionEnabled);
     }
 
+    // Displays run anywhere from 30 to 240 Hz: one drag of the same length and duration must turn the
+    // soap and the hose just as far at any frame rate (and at 60 fps exactly by the per-frame rule).
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void One_gesture_turns_the_soap_and_the_hose_the_same_at_any_frame_rate(int fps)
+    {
+        using var rig = new SanitationRig(pieces: 1, particlesToHit: 0, frameTime: 1f / fps);
+        rig.Step();
+        var soapStart = rig.Soap.Transform.LocalEulerDegrees;
+        // A fifth of the screen right and up, over half a second.
+        Gesture(rig, fps);
+        var drag = new Vector2(0.2f, 0.2f);
+        var turn = new Vector3(-drag.Y * AimRule.PitchRate, drag.X * AimRule.YawRate, 0f) / 60f;
+        AssertEuler(soapStart + turn, rig.Soap.Transform.LocalEulerDegrees);
+
+        rig.Soaped();
+        Assert.Equal(Step.rinsing, rig.Station.currentStep);
+        Gesture(rig, fps);
+        AssertEuler(SanitationRig.HoseStartEuler + turn, rig.Station.hoseRotateDummy.LocalEulerDegrees);
+
+        // Game time standing still (paused): the same gesture turns nothing.
+        rig.Host.Runtime.Time.TimeScale = 0f;
+        Gesture(rig, fps);
+        AssertEuler(SanitationRig.HoseStartEuler + turn, rig.Station.hoseRotateDummy.LocalEulerDegrees);
+    }
+
+    private static void Gesture(SanitationRig rig, int fps)
+    {
+        rig.Host.Press(Centre.X, Centre.Y);
+        rig.Step();
+        int frames = fps / 2;
+        for (int i = 1; i <= frames; i++)
+        {
+            rig.Host.Move(Centre.X + 256f * i / frames, Centre.Y + 144f * i / frames);
+            rig.Step();
+        }
+        rig.Host.Release(Centre.X + 256f, Centre.Y + 144f);
+        rig.Step();
+    }
+
     [Fact]
     public void First_aimed_rinse_frame_turns_the_pivot_from_the_hose_objects_rotation()
     {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests.Kitchen;
+
+/// <summary>
+/// What the camera frames at a station, in windows of every shape: the station's props whole on the
+/// screen, the neighbours' props off it.
+/// </summary>
+public class KitchenFramingTests
+{
+    [Theory]
+    [InlineData(GameController.Station.sanitation, 1024, 768)]
+    [InlineData(GameController.Station.sanitation, 1280, 720)]
+    [InlineData(GameController.Station.sanitation, 405, 720)]
+    [InlineData(GameController.Station.stove, 1024, 768)]
+    [InlineData(GameController.Station.stove, 1280, 720)]
+    [InlineData(GameController.Station.stove, 405, 720)]
+    public void The_active_station_is_whole_in_view_and_its_neighbours_are_not(GameController.Station station, int width, int height)
+    {
+        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.Step();
+        // Where the glide ends: on the station's anchor.
+        var cam = k.MainCamera;
+        var anchor = k.CameraAnchors[station];
+        cam.Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
+
+        foreach (var prop in StationProps(k, station))
+            foreach (var r in prop.FindAllInChildren<MeshRenderer>())
+                foreach (var v in WorldVertices(r))
+                {
+                    var s = cam.WorldToScreen(v);
+                    Assert.True(s.Z > 0f && s.X >= 0f && s.X <= width && s.Y >= 0f && s.Y <= height,
+                        $"{r.Object.Name} of {station} reaches off a {width}x{height} screen at {s}");
+                }
+
+        // Anything standing in a neighbour's share of the counter stays out of the picture.
+        float cx = KitchenLayout.StationX(station);
+        foreach (var r in h.Runtime.Scenes.FindActive<MeshRenderer>())
+        {
+            if (!r.IsRunning || !r.Visible || r.Mesh is null) continue;
+            var b = WorldBounds(r);
+            if (b.Size.X > KitchenLayout.StationSpacing) continue; // the room: counter, wall, floor, cabinets
+            if (FMath.Abs(b.Center.X - cx) < KitchenLayout.StationSpacing - KitchenLayout.StationWidth / 2f) continue;
+            foreach (var v in WorldVertices(r))
+            {
+                var s = cam.WorldToScreen(v);
+                Assert.False(s.Z > 0f && s.X > 0f && s.X < width && s.Y > 0f && s.Y < height,
+                    $"{r.Object.Name} at x = {b.Center.X} shows at {station} on a {width}x{height} screen");
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> StationProps(Game.Kitchen k, GameController.Station station)
+    {
+        switch (station)
+        {
+            case GameController.Station.sanitation:
+                foreach (var p in k.Sanitation.equipmentToSanitize) yield return p.Object;
+                yield return k.Sanitation.soapFX.Transform.Parent!.Object; // the bottle the player sees
+                break;
+            case GameController.Station.stove:
+                foreach (var name in new[] { "Cooktop", "BrewPot", "StoveKnob", "Flames" })
+                    yield return k.Runtime.Scenes.FindObject(name)!;
+                yield return k.Stove.beerPlane;
+                break;
+        }
+    }
+
+    private static IEnumerable<Vector3> WorldVertices(Renderer r)
+    {
+        if (r.Mesh is null) yield break;
+        foreach (var v in r.Mesh.Vertices) yield return r.Transform.TransformPoint(v);
+    }
+
+    private static Bounds WorldBounds(Renderer r)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in WorldVertices(r)) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return new Bounds(min, max);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests.Kitchen;
+
+/// <summary>What tells a new player what to do and how far they are at sanitation and the stove.</summary>
+public class KitchenHintTests
+{
+    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.sanitation)
+    {
+        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
+        h.LoadScene(KitchenScene.BuildIndex);
+        return (h, KitchenScene.LastBuilt!);
+    }
+
+    private static string? Hint(Game.Kitchen k) => k.Hints.card.ActiveInTree ? k.Hints.text.Content : null;
+
+    [Fact]
+    public void Each_sanitation_hint_shows_for_its_step_until_the_player_has_done_it_and_stays_gone_after_a_retry()
+    {
+        var (h, k) = Load();
+        h.StepSeconds(1f);
+        Assert.Equal(StageHints.SoapText, Hint(k));
+
+        // Holding without dragging is not yet the whole lesson.
+        h.Press(640, 360);
+        h.StepSeconds(1.5f);
+        Assert.Equal(StageHints.SoapText, Hint(k));
+        for (int i = 1; i <= 10; i++) { h.Move(640 + 6 * i, 360); h.Step(); }
+        Assert.Null(Hint(k));
+        h.Release(700, 360);
+        h.Step();
+
+        foreach (var p in k.Sanitation.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(k.Sanitation.soapFX.Object); }
+        h.Step(2);
+        Assert.Equal(SanitizationStation.Step.rinsing, k.Sanitation.currentStep);
+        Assert.Equal(StageHints.RinseText, Hint(k));
+        h.Press(640, 360);
+        h.StepSeconds(1.2f);
+        Assert.Null(Hint(k));
+        h.Release(640, 360);
+
+        // A new scene (as after Retry) remembers what the player knows.
+        h.LoadScene(KitchenScene.BuildIndex);
+        k = KitchenScene.LastBuilt!;
+        h.StepSeconds(1f);
+        Assert.Null(Hint(k));
+    }
+
+    [Fact]
+    public void The_heat_hint_goes_once_the_player_has_held_the_heat()
+    {
+        var (h, k) = Load(GameController.Station.stove);
+        Assert.True(h.StepUntil(() => k.Hud.cookSlider!.Object.ActiveInTree, 60 * 10));
+        Assert.True(k.HeatHint.ActiveInTree);
+        h.Press(640, 360);
+        h.StepSeconds(1f);
+        h.Release(640, 360);
+        h.Step();
+        Assert.False(k.HeatHint.ActiveInTree);
+    }
+
+    [Fact]
+    public void A_piece_looks_soapy_once_soaped_and_glints_once_clean()
+    {
+        var (h, k) = Load();
+        h.Step();
+        var piece = k.Sanitation.equipmentToSanitize[0];
+        var sign = piece.Find<PieceStateSign>()!;
+        var material = piece.Find<MeshRenderer>()!.Material!;
+        var own = material.Color;
+        var size = piece.Transform.LocalScale;
+        h.StepSeconds(0.5f);
+        Assert.Equal(own, material.Color);
+        Assert.False(sign.glint.EmissionEnabled);
+
+        piece.particlesToHit = 0;
+        piece.RunParticleHit(k.Sanitation.soapFX.Object);
+        h.StepSeconds(0.15f);
+        Assert.True(piece.Transform.LocalScale.Y > size.Y * 1.03f, "the piece did not hop when soaped");
+        h.StepSeconds(0.35f);
+        Assert.Equal(size, piece.Transform.LocalScale);
+        Assert.Equal(1f, sign.SoapTint);
+        Assert.NotEqual(own, material.Color);
+
+        piece.isClean = true;
+        h.StepSeconds(0.5f);
+        Assert.Equal(0f, sign.SoapTint);
+        Assert.Equal(own, material.Color);
+        Assert.True(sign.glint.EmissionEnabled);
+    }
+
+    // alcoholCheck never has a behaviour of its own: the one station sure to stay unbuilt.
+    [Fact]
+    public void A_station_with_no_behaviour_says_so_on_screen_after_a_moment()
+    {
+        var (h, k) = Load();
+        var card = k.UnbuiltNotice.card;
+        h.StepSeconds(2f);
+        Assert.False(card.ActiveInTree);
+
+        k.Controller.currentStation = GameController.Station.alcoholCheck;
+        h.StepSeconds(0.5f);
+        Assert.False(card.ActiveInTree);
+        h.StepSeconds(1f);
+        Assert.True(card.ActiveInTree);
+        Assert.Contains("gravity check", k.UnbuiltNotice.detail.Content);
+
+        k.Controller.currentStation = GameController.Station.sanitation;
+        h.Step();
+        Assert.False(card.ActiveInTree);
+    }
+}

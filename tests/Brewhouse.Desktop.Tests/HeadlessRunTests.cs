@@ -55,6 +55,15 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_whole_normal_run_plays_from_sanitation_to_the_end_screen_with_seven_steps()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Seed = 7 }, output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^summary: stations=sanitation>prepMalt>stove>bottleing>pourDrink progress=7 gameover=yes retries=0 ", Lines(output)[^1]);
+    }
+
+    [Fact]
     public void Without_trace_only_the_summary_is_printed_and_the_start_station_is_honoured()
     {
         var output = new StringWriter();

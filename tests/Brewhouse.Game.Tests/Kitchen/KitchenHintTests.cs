@@ -111,4 +111,40 @@ public class KitchenHintTests
         h.Step();
         Assert.False(card.ActiveInTree);
     }
+
+    [Fact]
+    public void The_malt_hint_walks_through_pick_pull_further_let_go_and_close()
+    {
+        var (h, k) = Load(GameController.Station.prepMalt);
+        h.StepSeconds(2f);
+        string? Line() => k.MaltHintLine!.Showing;
+        Assert.Equal(KitchenScene.MaltPickHint, Line());
+
+        var tower = k.MaltTowers[0];
+        var s = k.MainCamera.WorldToScreen(tower.Transform.Position + new Vector3(0f, 0.78f, 0f));
+        h.Tap(s.X, s.Y);
+        h.StepSeconds(1.5f);
+        Assert.Equal(KitchenScene.MaltPullHint, Line());
+
+        // A fifth of the screen down pulls the lever but drops nothing: the hint asks for more.
+        // (Screen y runs upwards here.)
+        h.Press(640, 560);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
+        Assert.True(k.Malt.AnimState > 0.1f, $"lever {k.Malt.AnimState} step {k.Malt.CurrentStep}");
+        Assert.Equal(0, k.Malt.DroppedCount);
+        Assert.Equal(KitchenScene.MaltFurtherHint, Line());
+        for (int i = 1; i <= 10; i++) { h.Move(640, 420 - 20 * i); h.Step(); }
+        Assert.True(k.Malt.DroppedCount > 0);
+        Assert.Equal(KitchenScene.MaltEnoughHint, Line());
+
+        h.Release(640, 220);
+        h.Step();
+        Assert.Null(Line());
+        h.StepSeconds(1.2f);
+        Assert.Equal(KitchenScene.MaltCloseHint, Line());
+        h.Tap(640, 400);
+        h.Step(2);
+        Assert.Null(Line());
+    }
 }

@@ -129,6 +129,8 @@ public static partial class KitchenScene
         var patter = SoundCue.Each(root, "Malt grains", k.Sounds.MaltGrain, () => sprites.Landed, volume: 0.45f);
         patter.Player.MaxVoices = 8;
         patter.Player.PitchVariation = 0.2f;
+
+        BuildMaltHint(k);
     }
 
     // Layer 0: the lever, posed by the lever amount. Layer 1: each piece knocks the spout's gate open

@@ -51,6 +51,10 @@ public static partial class KitchenScene
         var badgeImage = badge.Object.Add<Image>();
         badgeImage.Sprite = HudArt.IconOn;
         badgeImage.PreserveAspect = true;
+        // The full glass the brew ends with, as on the end screen's badge.
+        var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
+        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
+        glass.PreserveAspect = true;
 
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -64f), new Vector2(660f, 76f)), "Brewhouse", 68f, new Color(0.62f, 0.34f, 0.1f));
         Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -140f), new Vector2(660f, 36f)), "From clean kit to a full glass", 28f, new Color(0.45f, 0.34f, 0.26f));

@@ -147,4 +147,30 @@ public class KitchenHintTests
         h.Step(2);
         Assert.Null(Line());
     }
+
+    [Fact]
+    public void After_a_while_of_spraying_the_hint_names_the_pieces_still_lacking_soap_or_water()
+    {
+        var (h, k) = Load();
+        var pieces = k.Sanitation.equipmentToSanitize;
+        var funnel = pieces.Single(p => p.Object.Name == "Funnel");
+        h.Press(640, 360);
+        for (int i = 1; i <= 10; i++) { h.Move(640 + 6 * i, 360); h.Step(); }
+        h.StepSeconds(2f);
+        Assert.Null(Hint(k)); // the first lesson is learned, nothing is soaped yet
+        foreach (var p in pieces.Where(p => p != funnel)) { p.particlesToHit = 0; p.RunParticleHit(k.Sanitation.soapFX.Object); }
+        h.StepSeconds(2f);
+        Assert.Null(Hint(k)); // too soon to nag
+        h.StepSeconds(StageHints.StragglerSeconds - 3f);
+        Assert.Equal("Soap the funnel too", Hint(k));
+        h.Release(700, 360);
+
+        // The rinse names what is not clean yet, in the station's order.
+        Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        pieces[0].isClean = true;
+        var left = pieces.Skip(1).Select(p => "the " + p.Object.Name.ToLowerInvariant());
+        Assert.Equal($"Rinse {string.Join(" and ", left)} too", StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        foreach (var p in pieces) p.isClean = true;
+        Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+    }
 }

@@ -6,7 +6,8 @@ namespace Brewhouse.Game;
 /// <summary>
 /// The first-time hints of the HUD: how to soap, that rinsing has begun, how to heat. Each shows while
 /// its step is on and goes for good once the player has done what it says; the memory lasts the
-/// whole game (a Retry does not bring the hints back).
+/// whole game (a Retry does not bring the hints back). After a while of spraying, the pieces a step
+/// still lacks are named.
 /// </summary>
 public sealed class StageHints : Behaviour
 {
@@ -16,6 +17,11 @@ public sealed class StageHints : Behaviour
     /// <summary>Seconds of spraying, pixels of dragging while spraying, that count as having got it.</summary>
     public const float SpraySeconds = 1f, DragPixels = 40f;
     public const float HeatSeconds = 0.6f;
+    /// <summary>
+    /// Seconds of spraying (or hosing) in a step after which the pieces it still lacks are named: a small
+    /// piece such as the funnel or the spoon is easily left out while the big pot soaks up the spray.
+    /// </summary>
+    public const float StragglerSeconds = 10f;
 
     /// <summary>The hint card low on the screen, and its text.</summary>
     public SceneObject card = null!;
@@ -32,6 +38,7 @@ public sealed class StageHints : Behaviour
 
     private Learned learned = null!;
     private Vector2 lastPointer;
+    private float soapingHeld, rinsingHeld;
 
     public Learned Memory => learned;
 
@@ -66,6 +73,14 @@ public sealed class StageHints : Behaviour
                 learned.Rinse = learned.RinseHeld >= SpraySeconds;
                 if (!learned.Rinse) hint = RinseText;
             }
+            if (ss.currentStep == SanitizationStation.Step.soaping) soapingHeld += held;
+            else if (ss.currentStep == SanitizationStation.Step.rinsing) rinsingHeld += held;
+            hint ??= ss.currentStep switch
+            {
+                SanitizationStation.Step.soaping when soapingHeld >= StragglerSeconds => Stragglers("Soap", ss, p => p.isSoaped),
+                SanitizationStation.Step.rinsing when rinsingHeld >= StragglerSeconds => Stragglers("Rinse", ss, p => p.isClean),
+                _ => null,
+            };
         }
         Show(hint);
 
@@ -76,6 +91,21 @@ public sealed class StageHints : Behaviour
             learned.Heat |= learned.HeatHeld >= HeatSeconds;
             if (learned.Heat && heatHint.Active) heatHint.Active = false;
         }
+    }
+
+    /// <summary>"Soap the funnel too": the pieces still lacking, once some are done; null while none or all are.</summary>
+    public static string? Stragglers(string verb, SanitizationStation ss, Func<SanitizedObject, bool> done)
+    {
+        var left = new List<string>();
+        int finished = 0;
+        foreach (var p in ss.equipmentToSanitize)
+        {
+            if (!p.IsLive()) continue;
+            if (done(p)) finished++;
+            else left.Add("the " + p.Object.Name.ToLowerInvariant());
+        }
+        if (finished == 0 || left.Count == 0) return null;
+        return $"{verb} {string.Join(" and ", left)} too";
     }
 
     private void Show(string? hint)

@@ -25,14 +25,12 @@ public static partial class KitchenScene
     static partial void BuildBottling(Kitchen k)
     {
         var kit = new KitchenKit(k, GameController.Station.bottleing);
-        k.RemovePlaceholder(kit.Station);
 
         // The capper works over the bottle's mouth: this camera looks a little higher than the
         // others, so the capper's levers stay clear of the progress bar.
         LiftCameraAnchor(k, kit, 0.12f);
 
-        var stationObj = kit.Place("BottlingStation", kit.Centre);
-        var station = stationObj.Add<BottlingStation>();
+        var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);
         k.Bottling = station;
         if (k.Controller is not null) k.Controller.bottleingStation = station;
         station.clickMask = LayerMask.Of(CapperLayer);

@@ -72,10 +72,8 @@ public static partial class KitchenScene
     private static void BuildBrewingContainer(KitchenKit kit)
     {
         var k = kit.Kitchen;
-        k.RemovePlaceholder(kit.Station);
-        var stationObj = kit.Place("BrewingContainerStation", kit.Centre);
+        var station = kit.PlaceStation<BrewingContainerStation>("BrewingContainerStation", out var stationObj);
         var parent = stationObj.Transform;
-        var station = stationObj.Add<BrewingContainerStation>();
         station.currentStep = BrewingContainerStation.Step.waiting;
         station.insidePosSource = k.PotContents;
         k.BrewingContainer = station;
@@ -150,10 +148,8 @@ public static partial class KitchenScene
     private static void BuildFermentationCupboard(KitchenKit kit)
     {
         var k = kit.Kitchen;
-        k.RemovePlaceholder(kit.Station);
-        var stationObj = kit.Place("FermantationStation", kit.Centre);
+        var station = kit.PlaceStation<FermantationStation>("FermantationStation", out var stationObj);
         var parent = stationObj.Transform;
-        var station = stationObj.Add<FermantationStation>();
         station.cupboardDoorMask = LayerMask.Of(CupboardDoorLayer);
         k.Fermentation = station;
         if (k.Controller is not null) k.Controller.fermantationStation = station;

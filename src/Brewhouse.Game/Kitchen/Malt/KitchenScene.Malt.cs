@@ -55,10 +55,8 @@ public static partial class KitchenScene
     static partial void BuildMalt(Kitchen k)
     {
         var kit = new KitchenKit(k, GameController.Station.prepMalt);
-        k.RemovePlaceholder(kit.Station);
-        var rootObj = kit.Place("Malt Preparation", kit.Centre);
+        var station = kit.PlaceStation<MaltPreperationStation>("Malt Preparation", out var rootObj);
         var root = rootObj.Transform;
-        var station = rootObj.Add<MaltPreperationStation>();
         k.Malt = station;
         if (k.Controller is not null) k.Controller.maltPreperationStation = station;
 

@@ -37,6 +37,17 @@ public sealed class KitchenKit
 
     // ---- objects --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The station's own object, where a builder starts: takes the room's stand-in off the station's
+    /// place and puts the station's behaviour <typeparamref name="T"/> on an empty object at its centre.
+    /// </summary>
+    public T PlaceStation<T>(string name, out SceneObject stationObject) where T : Component, new()
+    {
+        Kitchen.RemovePlaceholder(Station);
+        stationObject = Place(name, Centre);
+        return stationObject.Add<T>();
+    }
+
     /// <summary>An empty object at a world point (and turn), kept there when put under <paramref name="parent"/>.</summary>
     public SceneObject Place(string name, Vector3 world, Transform? parent = null, Vector3? eulerDegrees = null)
     {

@@ -60,11 +60,7 @@ public static partial class KitchenScene
         k.Malt = station;
         if (k.Controller is not null) k.Controller.maltPreperationStation = station;
 
-        if (k.CameraAnchors.TryGetValue(kit.Station, out var anchor))
-        {
-            anchor.Position = kit.Centre + MaltCameraOffset;
-            anchor.Rotation = KitchenKit.LookRotation(MaltCameraTarget - MaltCameraOffset);
-        }
+        kit.FrameCamera(MaltCameraOffset, MaltCameraTarget);
 
         // ---- the towers: a tap on one picks it; its lever follows the station's pull ----
         station.maltMask = LayerMask.Of(MaltTowerLayer);

@@ -147,10 +147,7 @@ internal static class FermentationModels
     private static float LiquidRadius => PotRadius - PotWall - 0.004f;
 
     /// <summary>A flat disc of liquid lying on y = 0, just inside the pot's wall.</summary>
-    public static Mesh LiquidDisc() => MeshBuilder.Lathe(new[]
-    {
-        new Vector2(LiquidRadius, 0f), new Vector2(LiquidRadius * 0.66f, 0f), new Vector2(LiquidRadius * 0.33f, 0f), new Vector2(0f, 0f),
-    }, 36, name: "Liquid");
+    public static Mesh LiquidDisc() => KitchenProps.Disc(LiquidRadius, 3, 36, "Liquid");
 
     /// <summary>The cooled wort in the pot: the stove's liquid shader, still and deep amber.</summary>
     public static Material PotLiquidMaterial()

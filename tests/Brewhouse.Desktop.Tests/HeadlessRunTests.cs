@@ -55,6 +55,15 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_whole_normal_run_plays_from_sanitation_to_the_end_screen_with_seven_steps()
+    {
+        var output = new StringWriter();
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Seed = 7 }, output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^summary: stations=sanitation>prepMalt>stove>bottleing>pourDrink progress=7 gameover=yes retries=0 ", Lines(output)[^1]);
+    }
+
+    [Fact]
     public void Without_trace_only_the_summary_is_printed_and_the_start_station_is_honoured()
     {
         var output = new StringWriter();
@@ -160,18 +169,19 @@ public class HeadlessRunTests
         var line = a.Finish(1, new FrameStats(143.26, 98.04));
         Assert.EndsWith(" fps_median=143.3 fps_p5=98.0", line);
     }
-    // The built-in player carries a run that starts at the brewing container or at fermentation on
-    // to bottling, with the bar advanced at each hand-over: twice at the container (its start and its
-    // seal), once at the cupboard. Further on, the bottling stages take over.
+    // The built-in player plays a run that starts at the brewing container or at fermentation to the
+    // end screen, the bar advancing at each hand-over: twice at the container (its start and its
+    // seal), once at the cupboard, four times through bottling and pouring.
     [Theory]
-    [InlineData(GameController.Station.brewingContainer, "brewingContainer>fermentation>bottleing", 3)]
-    [InlineData(GameController.Station.fermentation, "fermentation>bottleing", 1)]
-    public void Autoplay_from_the_fermentation_stations_reaches_bottling_with_their_progress(GameController.Station start, string line, int progressAtBottling)
+    [InlineData(GameController.Station.brewingContainer, "brewingContainer>fermentation>bottleing>pourDrink", 3, 7)]
+    [InlineData(GameController.Station.fermentation, "fermentation>bottleing>pourDrink", 1, 5)]
+    public void Autoplay_from_the_fermentation_stations_plays_to_the_end_screen(GameController.Station start, string line, int progressAtBottling, int progress)
     {
         var output = new StringWriter();
-        Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start, MaxSeconds = 20f }, output, TextWriter.Null);
+        int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start }, output, TextWriter.Null);
         var lines = Lines(output);
-        Assert.StartsWith($"summary: stations={line}", lines[^1]);
+        Assert.Equal(0, code);
+        Assert.StartsWith($"summary: stations={line} progress={progress} gameover=yes retries=0 ", lines[^1]);
         var events = lines.Where(l => l.Contains(" station ") || l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")).ToList();
         int atBottling = events.IndexOf("station bottleing");
         Assert.True(atBottling > 0, string.Join(" | ", events));

@@ -23,7 +23,7 @@ public class KitchenFermentationTests
         var player = new AutoPlayer().AddPart(new BrewingContainerPlayer()).AddPart(new FermentationPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var hints = new List<string?> { null };
-        h.AfterFrame += () => { if (k.TapHint!.Shown != hints[^1]) hints.Add(k.TapHint.Shown); };
+        h.AfterFrame += () => { if (k.FermentationHintLine!.Showing != hints[^1]) hints.Add(k.FermentationHintLine.Showing); };
         var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
         var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
         var heard = new HashSet<string>();
@@ -61,7 +61,7 @@ public class KitchenFermentationTests
         Assert.DoesNotContain(h.LogLines, l => l.Level == LogLevel.Error);
 
         // The player was told each tap in turn, and nothing once it had been taken.
-        Assert.Equal(new[] { null, TapHint.Pour, null, TapHint.Seal, null, TapHint.Open, null, TapHint.Close, null }, hints);
+        Assert.Equal(new[] { null, KitchenScene.PourHint, null, KitchenScene.SealHint, null, KitchenScene.OpenHint, null, KitchenScene.CloseHint, null }, hints);
         Assert.Equal(cueNames.ToHashSet(), heard);
 
         // The player taps when the screen says a tap is wanted, not on and on: pour and seal, open and close.
@@ -82,6 +82,11 @@ public class KitchenFermentationTests
         Assert.True(Vector3.Distance(bc.otherPot.Transform.InverseTransformPoint(other.Position), liquid) < 1e-4f, $"{liquid}");
         Assert.Equal(k.PotContents.waterLevelGoal, bc.liquidLevel.LocalPosition.Y, 4);
         h.StepUntil(() => Vector3.Distance(cam.Transform.Position, k.CameraAnchors[GameController.Station.brewingContainer].Position) < 1e-3f, 300);
+
+        // The hand cursor shows over the waiting pot, not over the bare counter.
+        var potOnScreen = AutoPlayer.ScreenOf(h.Runtime, bc.myPot.Transform.Position + new Vector3(0f, FermentationModels.PotHeight / 2f, 0f))!.Value;
+        Assert.True(PointerTargets.WantsPointerAt(h.Runtime, potOnScreen));
+        Assert.False(PointerTargets.WantsPointerAt(h.Runtime, new System.Numerics.Vector2(640f, 40f)));
 
         // At the pour pose the stream's start is over the funnel's mouth and falls into it; the pot shows whole.
         bc.myPot.Transform.Position = bc.pourPosition.Position;

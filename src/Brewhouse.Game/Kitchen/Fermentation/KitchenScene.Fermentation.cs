@@ -30,22 +30,43 @@ public static partial class KitchenScene
     {
         BuildBrewingContainer(new KitchenKit(k, GameController.Station.brewingContainer));
         BuildFermentationCupboard(new KitchenKit(k, GameController.Station.fermentation));
-        if (k.HudObject is not null) BuildTapHint(k);
+        if (k.Controller is not null) BuildTapHint(k);
     }
 
-    /// <summary>A line under the picture, in the HUD, saying what a tap does at these two stations.</summary>
+    public const string PourHint = "Tap to pour the wort into the bucket";
+    public const string SealHint = "Tap to fit the airlock";
+    public const string OpenHint = "Tap the cupboard to open it";
+    public const string CloseHint = "Tap a door to close the cupboard";
+
+    /// <summary>
+    /// The line under the picture at these two stations, where a tap anywhere (or on a door) moves
+    /// things on and nothing else on screen says so; it hides once the tap has been taken.
+    /// </summary>
     private static void BuildTapHint(Game.Kitchen k)
     {
-        var hint = new SceneObject("TapHint", k.Runtime).Add<TapHint>();
-        hint.Transform.SetParent(k.HudObject.Transform, keepWorldPose: false);
-        var pill = UiChild(hint.Object, "Pill").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(620f, 58f));
-        Panel(UiChild(pill.Object, "Back").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);
-        hint.text = Label(UiChild(pill.Object, "Text").Stretch(), "", 30f, HudArt.Cream);
-        hint.panel = pill.Object;
-        hint.brewingContainer = k.BrewingContainer;
-        hint.cupboard = k.CupboardDoors;
-        pill.Object.Active = false;
-        k.TapHint = hint;
+        var bc = k.BrewingContainer;
+        var cupboard = k.CupboardDoors;
+        var airlock = bc.brewingContainerAirlock.Find<AnimationController>();
+        bool poured = false;
+        string? Line()
+        {
+            switch (k.Controller.currentStation)
+            {
+                case GameController.Station.brewingContainer:
+                    // The stream starting shows the fill tap was taken (the step stays at fill until the pot is home);
+                    // the airlock going on shows the lid tap was.
+                    if (bc.pourPs.EmissionEnabled) poured = true;
+                    if (bc.currentStep == BrewingContainerStation.Step.fill && !poured) return PourHint;
+                    if (bc.currentStep == BrewingContainerStation.Step.addLid && airlock?.CurrentState() != BrewingContainerStation.AirLockState) return SealHint;
+                    return null;
+                case GameController.Station.fermentation:
+                    if (!cupboard.Opened) return OpenHint;
+                    return cupboard.Stored && !cupboard.CloseAsked ? CloseHint : null;
+                default:
+                    return null;
+            }
+        }
+        k.FermentationHintLine = BuildHint(k, "Fermentation Hint", Line);
     }
 
     private static void BuildBrewingContainer(KitchenKit kit)
@@ -63,6 +84,8 @@ public static partial class KitchenScene
         // ---- the bucket, its beer, the funnel and the airlock ----
         var bucket = kit.Place("BrewingContainer", kit.OnCounter(0.3f, 0.2f), parent);
         station.beerMR = BuildBucket(kit, bucket.Transform, level: 0f);
+        GripVolume(bucket, new Vector3(0f, LidTop / 2f, 0f), new Vector3(2f * BucketTopRadius + 0.04f, LidTop + 0.04f, 2f * BucketTopRadius + 0.04f));
+        station.gripMask = LayerMask.Of(ToolGripLayer);
         kit.Shadow(bucket.Transform, BucketBottomRadius + 0.1f, 0.35f);
         var lidTop = bucket.Transform.Position + new Vector3(0f, LidTop, 0f);
 
@@ -97,6 +120,7 @@ public static partial class KitchenScene
 
         var myPot = kit.Place("MyPot", potAt, parent);
         BuildPot(kit, myPot.Transform);
+        GripVolume(myPot, new Vector3(0f, PotHeight / 2f, 0f), new Vector3(2f * PotRadius + 0.16f, PotHeight + 0.04f, 2f * PotRadius + 0.04f));
         // The liquid's parent space is scaled so that the stove's water goal, as a local height, fills this pot.
         float goal = k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight;
         station.liquidLevel = PotLiquid(kit, myPot.Transform, goal);
@@ -209,5 +233,5 @@ public sealed partial class Kitchen
     public BrewingContainerStation BrewingContainer = null!;
     public FermantationStation Fermentation = null!;
     public CupboardDoors CupboardDoors = null!;
-    public TapHint? TapHint;
+    public StageHint? FermentationHintLine;
 }

@@ -93,7 +93,7 @@ public sealed class BottlingStation : Behaviour
         StartRoutine(RemoveSiphon());
     }
 
-    internal void Progress() => (gc ?? GameController.Instance)?.progressHandler?.ProgressToNextStep();
+    internal void Progress() => gc?.progressHandler?.ProgressToNextStep();
 
     /// <summary>Whatever enters the bottle-neck volume counts as the capper arriving, in any step.</summary>
     public void CapperPlaced()

@@ -126,7 +126,7 @@ public sealed class PouringBeerStation : Behaviour
             gc.progressHandler!.ProgressToNextStep();
             gc.ingameUI!.SetActivePerfect(true);
             didProgress = true;
-            RoutineHelper.DelayedCall(EndGameDelay, () => (GameController.Instance ?? (gc.IsLive() ? gc : null))?.EndGame());
+            RoutineHelper.DelayedCall(EndGameDelay, () => GameController.Instance?.EndGame());
         }
     }
 

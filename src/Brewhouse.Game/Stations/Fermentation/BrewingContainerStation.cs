@@ -12,7 +12,7 @@ namespace Brewhouse.Game;
 /// The station carries a pot of its own (<see cref="myPot"/>) that stands in for the scene's pot
 /// (<see cref="otherPot"/>) while it is lifted and poured, and is parked where that pot stood.
 /// </summary>
-public sealed class BrewingContainerStation : Behaviour
+public sealed class BrewingContainerStation : Behaviour, IPointerTarget
 {
     public enum Step
     {
@@ -50,6 +50,8 @@ public sealed class BrewingContainerStation : Behaviour
     public ParticleEmitter pourPs2 = null!;
     public SceneObject brewingContainerAirlock = null!;
     public Renderer beerMR = null!;
+    /// <summary>Layers of the grip volumes round the pot and the bucket, for the hand cursor.</summary>
+    public LayerMask gripMask;
 
     private GameController gc = null!;
     private Vector3 funnelPos;
@@ -85,6 +87,21 @@ public sealed class BrewingContainerStation : Behaviour
     }
 
     private void StartSteps() => currentStep = Step.fill;
+
+    /// <summary>
+    /// The hand cursor: over the pot while a tap would pour it, over the bucket while a tap would put
+    /// the airlock on (a tap anywhere does either); nothing before the first second or once taken.
+    /// </summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (!gc.IsLive() || gc.currentStation != GameController.Station.brewingContainer) return false;
+        return currentStep switch
+        {
+            Step.fill => !hasFilled && PointerTargets.ToolAt(Runtime, screenPoint, gripMask, myPot.Transform),
+            Step.addLid => !hasAddedLid && PointerTargets.ToolAt(Runtime, screenPoint, gripMask, beerMR.Transform),
+            _ => false,
+        };
+    }
 
     protected override void OnFrame()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game;
@@ -7,7 +8,7 @@ namespace Brewhouse.Game;
 /// tap on a door again ends the stage two seconds later, handing over to bottling. It runs whenever
 /// the controller holds fermentation: after the brewing container, or from a scene that starts here.
 /// </summary>
-public sealed class FermantationStation : Behaviour
+public sealed class FermantationStation : Behaviour, IPointerTarget
 {
     public enum Step
     {
@@ -76,14 +77,26 @@ public sealed class FermantationStation : Behaviour
     }
 
     /// <summary>The door under a press this frame, or null when there was no press or it missed every door.</summary>
-    private SceneObject? TappedDoor()
+    private SceneObject? TappedDoor() => Runtime.Pointer.Pressed ? DoorAt(Runtime.Pointer.Position) : null;
+
+    private SceneObject? DoorAt(Vector2 screenPoint)
     {
-        var pointer = Runtime.Pointer;
-        if (!pointer.Pressed) return null;
         var cam = Runtime.MainCamera;
         if (cam is null) return null;
-        return Physics.RayCast(cam.ScreenPointToRay(pointer.Position), out var hit, PickDistance, cupboardDoorMask)
+        return Physics.RayCast(cam.ScreenPointToRay(screenPoint), out var hit, PickDistance, cupboardDoorMask)
             ? hit.Collider.Object
             : null;
+    }
+
+    /// <summary>The hand cursor: over a door that a tap would open, and over the doors while a tap would end the stage.</summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (!gc.IsLive() || gc.currentStation != GameController.Station.fermentation) return false;
+        return currentStep switch
+        {
+            Step.openCupboard => DoorAt(screenPoint)?.Find<AnimationController>() is not null,
+            Step.setTimer => DoorAt(screenPoint) is not null,
+            _ => false,
+        };
     }
 }

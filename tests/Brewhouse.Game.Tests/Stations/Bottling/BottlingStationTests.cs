@@ -222,9 +222,11 @@ public class LabelTests
 
         // Straight to the label step through the scene's alternative (no fill, no cap).
         rig.FillBottle();
-        rig.Station.GetType().GetMethod("DelayedShowCap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(rig.Station, null);
+        var showCap = rig.Station.GetType().GetMethod("DelayedShowCap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        showCap.Invoke(rig.Station, null);
+        showCap.Invoke(rig.Station, null);
         Assert.True(rig.Cap.Active);
-        Assert.Equal(2, rig.ProgressSteps);
+        Assert.Equal(2, rig.ProgressSteps); // once, however often
         rig.Host.StepSeconds(2.05f);
         Assert.Equal(Step.labelBottle, rig.Station.CurrentStep);
         Assert.True(rig.Label.Active);
@@ -258,6 +260,8 @@ public class BottlingAlternativeTests
         var fill = typeof(BottlingStation).GetMethod("FillBeer", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         rig.Station.StartRoutine((System.Collections.IEnumerator)fill.Invoke(rig.Station, new object[] { 2f })!);
         Assert.Equal("Insert", anim.CurrentState());
+        rig.Host.Step();
+        rig.Station.StartRoutine((System.Collections.IEnumerator)fill.Invoke(rig.Station, new object[] { 2f })!); // started twice: still one step
 
         rig.Host.StepSeconds(0.5f + 1f);
         Assert.InRange(rig.Level, 0.48f, 0.52f);

@@ -169,4 +169,24 @@ public class BrewingContainerStationTests
         Near(at, rig.MyPot.Transform.Position, 1e-5f);
         Assert.Equal(0f, rig.Level);
     }
+
+    [Fact]
+    public void The_hand_shows_over_the_pot_while_a_tap_would_pour_and_over_the_bucket_while_one_would_seal()
+    {
+        using var rig = new FermentationRig(Here);
+        bool OverPot() => rig.Container.WantsPointerAt(rig.ScreenOf(rig.MyPot.Transform.Position));
+        bool OverBucket() => rig.Container.WantsPointerAt(rig.ScreenOf(FermentationRig.BucketPlace));
+        Assert.False(OverPot()); // the first second takes no tap
+        rig.Host.StepSeconds(BrewingContainerStation.StartStepsDelay + 0.05f);
+        Assert.True(OverPot());
+        Assert.False(OverBucket());
+        Assert.False(rig.Container.WantsPointerAt(new System.Numerics.Vector2(5f, 700f)));
+
+        rig.TapAnywhere();
+        Assert.False(OverPot());
+        rig.Host.StepUntil(() => rig.Container.currentStep == BrewingContainerStation.Step.addLid, 600);
+        Assert.True(OverBucket());
+        rig.TapAnywhere();
+        Assert.False(OverBucket());
+    }
 }

@@ -83,4 +83,17 @@ public class FermantationStationTests
         Assert.Equal("Waiting", rig.ContainerAnim.CurrentState());
         Assert.Equal(0, rig.ProgressCount);
     }
+
+    [Fact]
+    public void The_hand_shows_over_a_door_while_a_tap_on_it_would_open_the_cupboard_or_end_the_stage()
+    {
+        using var rig = new FermentationRig(Here);
+        bool OverDoor() => rig.Fermentation.WantsPointerAt(rig.ScreenOf(rig.LeftDoor.Object.Transform.Position));
+        Assert.True(OverDoor());
+        Assert.False(rig.Fermentation.WantsPointerAt(new System.Numerics.Vector2(200f, 600f)));
+        rig.TapDoor(rig.LeftDoor);
+        Assert.True(OverDoor()); // a closing tap ends the stage
+        rig.Controller.currentStation = GameController.Station.bottleing;
+        Assert.False(OverDoor());
+    }
 }

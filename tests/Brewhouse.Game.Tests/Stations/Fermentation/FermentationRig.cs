@@ -12,6 +12,7 @@ namespace Brewhouse.Game.Tests;
 internal sealed class FermentationRig : IDisposable
 {
     public const int DoorLayer = 7;
+    public const int GripLayer = 8;
     public const float WaterGoal = 0.25f;
     public static readonly Vector3 PotPlace = new(1f, 1f, 0f);
     public static readonly Vector3 HoldPlace = new(0.5f, 1.6f, 0f);
@@ -19,6 +20,7 @@ internal sealed class FermentationRig : IDisposable
     public static readonly Quaternion PourTilt = MathUtil.FromEuler(0f, 0f, -100f);
     public static readonly Vector3 FunnelPlace = new(0f, 1.3f, 0f);
     public static readonly Vector3 DoorPlace = new(-1f, 1f, 0f);
+    public static readonly Vector3 BucketPlace = new(0f, 0.9f, 0f);
 
     public readonly GameScene Scene = new();
     public GameController Controller = null!;
@@ -97,7 +99,10 @@ internal sealed class FermentationRig : IDisposable
         AirlockAnim.AddState("Off", new AnimationClip("Off", 0f));
         AirlockAnim.AddState(BrewingContainerStation.AirLockState, new AnimationClip("AddAirLock", 0.5f));
 
+        Grip(MyPot);
         Beer = new SceneObject("Beer").Add<MeshRenderer>();
+        Beer.Transform.Position = BucketPlace;
+        Grip(Beer.Object);
         Beer.Material = new Material(new Shader("FermentationRigBeer", "", ""), "Beer");
 
         Container = new SceneObject("BrewingContainerStation").Add<BrewingContainerStation>();
@@ -112,6 +117,7 @@ internal sealed class FermentationRig : IDisposable
         Container.pourPs2 = PourPs2;
         Container.brewingContainerAirlock = Airlock;
         Container.beerMR = Beer;
+        Container.gripMask = LayerMask.Of(GripLayer);
 
         ContainerAnim = new SceneObject("FermentationContainer").Add<AnimationController>();
         ContainerAnim.AddState("Waiting", new AnimationClip("Waiting", 0f));
@@ -122,6 +128,21 @@ internal sealed class FermentationRig : IDisposable
         Fermentation = new SceneObject("FermantationStation").Add<FermantationStation>();
         Fermentation.containerAnim = ContainerAnim;
         Fermentation.cupboardDoorMask = LayerMask.Of(DoorLayer);
+    }
+
+    /// <summary>Where a world point shows on screen.</summary>
+    public System.Numerics.Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Scene.Runtime.MainCamera!.WorldToScreen(world);
+        return new System.Numerics.Vector2(s.X, s.Y);
+    }
+
+    private static void Grip(SceneObject o)
+    {
+        o.Layer = GripLayer;
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
     }
 
     private static AnimationController Door(string name, Vector3 at)

@@ -107,6 +107,7 @@ public class KitchenHudTests
         h.Step(2);
         var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
         Assert.Equal(KitchenScene.ProgressIconCount, glyphs.Count);
+        Assert.Equal(Enum.GetValues<HudArt.Stage>().Select(HudArt.StageGlyph), glyphs.Select(g => g.Glyph.Sprite)); // one badge per stage, in order
 
         // No two stages look alike: every pair differs in a good share of its pixels.
         var alpha = glyphs.Select(g => Coverage(g.Glyph.Sprite!.Texture)).ToArray();

@@ -223,7 +223,7 @@ public static partial class KitchenScene
 
         var card = BuildCard(screen, 0.55f, new Vector2(0, -10f), new Vector2(540f, 360f), out var badge);
         var glass = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
-        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
+        glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
         glass.PreserveAspect = true;
 
         CardTitle(card, "Cheers!", -70f, new Vector2(500f, 76f));

@@ -39,7 +39,11 @@ public static partial class KitchenScene
         };
         k.StartScreen = screen;
 
-        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 470f), out _);
+        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 470f), out var badge);
+        // The game's face on the badge: the full mug a brew ends with.
+        var glyph = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
+        glyph.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
+        glyph.PreserveAspect = true;
         CardTitle(card, "Brewhouse", -64f, new Vector2(660f, 76f));
         CardSubtitle(card, "From clean kit to a full glass", -140f, new Vector2(660f, 36f));
 

@@ -22,8 +22,8 @@ namespace Brewhouse.Engine;
 /// </summary>
 public static class BuiltinShaders
 {
-    /// <summary>The vertex stage all built-in shaders share; a custom shader can use it as it is.</summary>
-    public const string VertexSource = """
+    // The vertex stage in three pieces, so a shader can pass more to its fragment stage (see Vertex).
+    private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -38,15 +38,30 @@ public static class BuiltinShaders
         out vec4 fragColor;
         // Overlays draw the same triangles again: their depth must match to the bit.
         invariant gl_Position;
+        """;
+    private const string VertexMain = """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+        """;
+    private const string VertexEnd = """
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>The vertex stage all built-in shaders share; a custom shader can use it as it is.</summary>
+    public const string VertexSource = VertexHead + "\n" + VertexMain + "\n" + VertexEnd;
+
+    /// <summary>
+    /// <see cref="VertexSource"/> passing more to the fragment stage: <paramref name="outputs"/>
+    /// declares them (e.g. <c>out vec3 fragLocal;</c>), <paramref name="assignments"/> sets them in
+    /// <c>main()</c> (e.g. <c>fragLocal = vertexPosition;</c>).
+    /// </summary>
+    public static string Vertex(string outputs, string assignments) =>
+        VertexHead + "\n" + outputs + "\n" + VertexMain + "\n" + assignments + "\n" + VertexEnd;
 
     /// <summary>
     /// The head of a fragment stage matching <see cref="VertexSource"/>: its inputs, the light uniforms,

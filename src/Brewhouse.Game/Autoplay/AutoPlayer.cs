@@ -137,6 +137,64 @@ public sealed class AutoPlayer
     public static bool OnScreen(Runtime rt, Vector2 p) =>
         p.X >= 0 && p.Y >= 0 && p.X <= rt.Screen.Width && p.Y <= rt.Screen.Height;
 
+    /// <summary>Where a world point shows on the screen, or null when it is off it (or behind the camera).</summary>
+    public static Vector2? ShownAt(Runtime rt, Vector3 world) =>
+        ScreenOf(rt, world) is { } p && OnScreen(rt, p) ? p : null;
+
+    /// <summary>Whether a world point shows on the screen.</summary>
+    public static bool Shows(Runtime rt, Vector3 world) => ShownAt(rt, world) is not null;
+
     /// <summary>The active station, as the camera and the HUD show it; null before the controller exists.</summary>
     public static GameController.Station? StationOf(Runtime rt) => GameController.Instance?.currentStation;
+}
+
+/// <summary>Whether a point has stopped moving on screen (the camera has arrived): a person waits for that.</summary>
+internal sealed class ScreenSettle
+{
+    public const int Frames = 8;
+    public const float Pixels = 0.6f;
+
+    private Vector2? _last;
+    private int _still;
+
+    public void Reset()
+    {
+        _last = null;
+        _still = 0;
+    }
+
+    /// <summary>Call once per looked-at frame; true once the point has held still for <see cref="Frames"/> frames.</summary>
+    public bool Settled(Runtime rt, Vector3 world)
+    {
+        var now = AutoPlayer.ScreenOf(rt, world);
+        if (now is null) { Reset(); return false; }
+        _still = _last is { } l && Vector2.Distance(l, now.Value) < Pixels ? _still + 1 : 0;
+        _last = now;
+        return _still >= Frames;
+    }
+}
+
+/// <summary>
+/// Counts the frames a thing and the camera have both held still in the world: a person waits for
+/// the view to settle before reading it.
+/// </summary>
+internal sealed class WorldSettle
+{
+    private Vector3 _last = new(float.NaN), _lastEye = new(float.NaN);
+
+    /// <summary>Frames both have held still, up to the last look.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Call once per looked-at frame; returns <see cref="Frames"/>.</summary>
+    public int Look(Runtime rt, Vector3 world)
+    {
+        var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        Frames = Vector3.Distance(world, _last) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? Frames + 1 : 0;
+        _last = world;
+        _lastEye = eye;
+        return Frames;
+    }
+
+    /// <summary>Counts again from now (after acting on what it showed).</summary>
+    public void Restart() => Frames = 0;
 }

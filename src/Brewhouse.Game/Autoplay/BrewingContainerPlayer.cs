@@ -15,8 +15,7 @@ public sealed class BrewingContainerPlayer : IStagePlayer
     /// <summary>A person looks again this long after a tap before tapping once more.</summary>
     public const int LookAgainFrames = 30;
 
-    private Vector3 _lastPot = new(float.NaN), _lastEye = new(float.NaN);
-    private int _still;
+    private readonly WorldSettle _settle = new();
 
     public bool Handles(Runtime rt) =>
         AutoPlayer.StationOf(rt) == GameController.Station.brewingContainer && GameController.Instance?.brewingContainerStation is { } s && s.IsLive();
@@ -28,25 +27,19 @@ public sealed class BrewingContainerPlayer : IStagePlayer
 
         // The pot and the view must both have come to rest.
         var pot = s.myPot.Transform.Position;
-        var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
-        _still = Vector3.Distance(pot, _lastPot) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? _still + 1 : 0;
-        _lastPot = pot;
-        _lastEye = eye;
-        if (_still < StillFrames) return;
+        if (_settle.Look(rt, pot) < StillFrames) return;
 
-        bool funnelShows = Shows(rt, s.funnel.Position);
-        bool airlockShows = s.brewingContainerAirlock.FindInChildren<Renderer>() is { } r && Shows(rt, r.Transform.Position);
+        bool funnelShows = AutoPlayer.Shows(rt, s.funnel.Position);
+        bool airlockShows = s.brewingContainerAirlock.FindInChildren<Renderer>() is { } r && AutoPlayer.Shows(rt, r.Transform.Position);
         float level = s.beerMR.IsLive() ? s.beerMR.Material?.GetFloat(BrewingContainerStation.LevelProperty) ?? 0f : 0f;
 
         Vector3? target = null;
         if (funnelShows && level < 0.5f) target = pot;                       // full pot by the funnel: pour
         else if (!funnelShows && !airlockShows && level > 0.5f) target = s.beerMR.Transform.Position + new Vector3(0f, 0.3f, 0f); // the filled bucket: seal
-        if (target is null || AutoPlayer.ScreenOf(rt, target.Value) is not { } at || !AutoPlayer.OnScreen(rt, at)) return;
+        if (target is null || AutoPlayer.ShownAt(rt, target.Value) is not { } at) return;
 
         player.Tap(at);
         player.Idle(LookAgainFrames);
-        _still = 0;
+        _settle.Restart();
     }
-
-    private static bool Shows(Runtime rt, Vector3 world) => AutoPlayer.ScreenOf(rt, world) is { } p && AutoPlayer.OnScreen(rt, p);
 }

@@ -18,8 +18,7 @@ public sealed class FermentationPlayer : IStagePlayer
     private readonly Dictionary<Collider, Quaternion> _doorRest = new();
     private Vector3? _bucketStart;
     private AnimationController? _bucketSeen;
-    private Vector3 _lastBucket = new(float.NaN), _lastEye = new(float.NaN);
-    private int _still;
+    private readonly WorldSettle _settle = new();
 
     public bool Handles(Runtime rt) =>
         AutoPlayer.StationOf(rt) == GameController.Station.fermentation && GameController.Instance?.fermantationStation is { } s && s.IsLive();
@@ -42,21 +41,18 @@ public sealed class FermentationPlayer : IStagePlayer
         }
         var bucket = s.containerAnim.Transform.Position;
         _bucketStart ??= bucket;
-        var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
-        _still = Vector3.Distance(bucket, _lastBucket) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? _still + 1 : 0;
-        _lastBucket = bucket;
-        _lastEye = eye;
+        bool still = _settle.Look(rt, bucket) >= StillFrames;
 
         bool allShut = doors.All(d => Angle(d.Transform.Rotation, _doorRest[d]) < 5f);
         bool allOpen = doors.All(d => Angle(d.Transform.Rotation, _doorRest[d]) > 60f);
         bool bucketOut = Vector3.Distance(bucket, _bucketStart.Value) < 0.01f;
 
-        if (allShut && bucketOut && _still >= StillFrames && TapPoint(rt, doors) is { } open)
+        if (allShut && bucketOut && still && TapPoint(rt, doors) is { } open)
         {
             player.Tap(open);
             player.Idle(LookAgainFrames);
         }
-        else if (allOpen && !bucketOut && _still >= StillFrames && TapPoint(rt, doors) is { } close)
+        else if (allOpen && !bucketOut && still && TapPoint(rt, doors) is { } close)
         {
             player.Tap(close);
             player.Idle(AfterCloseFrames);
@@ -67,7 +63,7 @@ public sealed class FermentationPlayer : IStagePlayer
     private static Vector2? TapPoint(Runtime rt, List<Collider> doors)
     {
         foreach (var d in doors)
-            if (AutoPlayer.ScreenOf(rt, d.WorldBounds.Center) is { } p && AutoPlayer.OnScreen(rt, p)) return p;
+            if (AutoPlayer.ShownAt(rt, d.WorldBounds.Center) is { } p) return p;
         return null;
     }
 

@@ -120,29 +120,3 @@ public sealed class PouringPlayer : IStagePlayer
         return n == 0 ? null : sum / n;
     }
 }
-
-/// <summary>Whether a point has stopped moving on screen (the camera has arrived): a person waits for that.</summary>
-internal sealed class ScreenSettle
-{
-    public const int Frames = 8;
-    public const float Pixels = 0.6f;
-
-    private Vector2? _last;
-    private int _still;
-
-    public void Reset()
-    {
-        _last = null;
-        _still = 0;
-    }
-
-    /// <summary>Call once per looked-at frame; true once the point has held still for <see cref="Frames"/> frames.</summary>
-    public bool Settled(Runtime rt, Vector3 world)
-    {
-        var now = AutoPlayer.ScreenOf(rt, world);
-        if (now is null) { Reset(); return false; }
-        _still = _last is { } l && Vector2.Distance(l, now.Value) < Pixels ? _still + 1 : 0;
-        _last = now;
-        return _still >= Frames;
-    }
-}

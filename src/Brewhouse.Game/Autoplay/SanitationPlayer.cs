@@ -66,7 +66,7 @@ public sealed class SanitationPlayer : IStagePlayer
                 bool leaving = _bottleSeen && Vector3.Distance(bottle, _lastBottle) > BottleLeavingDistance;
                 _lastBottle = bottle;
                 _bottleSeen = true;
-                if (leaving || InView(rt, hoseNozzle))
+                if (leaving || AutoPlayer.Shows(rt, hoseNozzle))
                 {
                     _mode = Mode.WaitForHose;
                     _settledFrames = 0;
@@ -79,7 +79,7 @@ public sealed class SanitationPlayer : IStagePlayer
 
             case Mode.WaitForHose:
                 // Wait until the hose has stopped moving before taking hold of it.
-                bool still = InView(rt, hoseNozzle) && Vector3.Distance(hoseNozzle, _lastNozzle) < 0.002f;
+                bool still = AutoPlayer.Shows(rt, hoseNozzle) && Vector3.Distance(hoseNozzle, _lastNozzle) < 0.002f;
                 _settledFrames = still ? _settledFrames + 1 : 0;
                 _lastNozzle = hoseNozzle;
                 if (_settledFrames >= 10) { _mode = Mode.Rinse; _target = null; }
@@ -330,12 +330,6 @@ public sealed class SanitationPlayer : IStagePlayer
             p = q;
         }
         return null;
-    }
-
-    private static bool InView(Runtime rt, Vector3 world)
-    {
-        var s = AutoPlayer.ScreenOf(rt, world);
-        return s is Vector2 v && AutoPlayer.OnScreen(rt, v);
     }
 
     private void Let(AutoPlayer player)

@@ -79,7 +79,7 @@ public sealed class StovePlayer : IStagePlayer
     // The heat rises wherever the screen is held; a person holds the pot.
     private static Vector2 PressPoint(Runtime rt)
     {
-        if (Wort() is { } wort && AutoPlayer.ScreenOf(rt, wort.Transform.Position) is { } p && AutoPlayer.OnScreen(rt, p))
+        if (Wort() is { } wort && AutoPlayer.ShownAt(rt, wort.Transform.Position) is { } p)
             return p;
         return new Vector2(rt.Screen.Width * 0.5f, rt.Screen.Height * 0.5f);
     }

@@ -117,6 +117,17 @@ public static class KitchenProps
         return t;
     }
 
+    /// <summary>
+    /// A flat disc facing up on y = 0 (a liquid's surface), in <paramref name="rings"/> rings of even
+    /// width: a shader that moves the surface has that many vertices across to move.
+    /// </summary>
+    public static Mesh Disc(float radius, int rings, int segments, string name)
+    {
+        var profile = new Vector2[rings + 1];
+        for (int i = 0; i <= rings; i++) profile[i] = new Vector2(radius * ((rings - i) / (float)rings), 0f);
+        return MeshBuilder.Lathe(profile, segments, name: name);
+    }
+
     /// <summary>A repeatable value in [0, 1) for integer coordinates: decor varies without touching the game's random numbers.</summary>
     public static float Hash(int x, int y, int seed)
     {

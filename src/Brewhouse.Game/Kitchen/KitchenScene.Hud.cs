@@ -221,32 +221,50 @@ public static partial class KitchenScene
         if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
         if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
 
-        // The dim stops taps from reaching the kitchen behind the end screen.
+        var card = BuildCard(screen, 0.55f, new Vector2(0, -10f), new Vector2(540f, 360f), out var badge);
+        var glass = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
+        glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
+        glass.PreserveAspect = true;
+
+        CardTitle(card, "Cheers!", -70f, new Vector2(500f, 76f));
+        CardSubtitle(card, "Your beer is poured. Brew another?", -150f, new Vector2(500f, 40f));
+
+        // Retry on the left, the way forward; Quit beside it, quieter.
+        var gameOver = k.GameOver;
+        k.RetryButton = EndScreenButton(card, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
+        k.QuitButton = EndScreenButton(card, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+    }
+
+    /// <summary>
+    /// A cream card in the middle of <paramref name="screen"/>, over a dim (of <paramref name="dimAlpha"/>)
+    /// that keeps taps from the kitchen behind it, with the round badge standing on its top edge.
+    /// </summary>
+    private static SceneObject BuildCard(SceneObject screen, float dimAlpha, Vector2 offset, Vector2 size, out SceneObject badge)
+    {
         var dim = UiChild(screen, "Dim").Stretch();
         dim.BlocksPointer = true;
-        dim.Object.Add<Image>().Color = new Color(0.14f, 0.09f, 0.05f, 0.55f);
+        dim.Object.Add<Image>().Color = new Color(0.14f, 0.09f, 0.05f, dimAlpha);
 
-        var card = UiChild(screen, "Card").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10f), new Vector2(540f, 360f));
+        var card = UiChild(screen, "Card").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size);
         card.BlocksPointer = true;
         Shadow(card.Object, 22f);
         Panel(UiChild(card.Object, "Panel").Stretch(), HudArt.Cream, 40f);
 
-        var badge = UiChild(card.Object, "Badge").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
-        var badgeImage = badge.Object.Add<Image>();
+        var badgeElement = UiChild(card.Object, "Badge").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        var badgeImage = badgeElement.Object.Add<Image>();
         badgeImage.Sprite = HudArt.IconOn;
         badgeImage.PreserveAspect = true;
-        var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
-        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
-        glass.PreserveAspect = true;
-
-        Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));
-        Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150f), new Vector2(500f, 40f)), "Your beer is poured. Brew another?", 28f, new Color(0.45f, 0.34f, 0.26f));
-
-        // Retry on the left, the way forward; Quit beside it, quieter.
-        var gameOver = k.GameOver;
-        k.RetryButton = EndScreenButton(card.Object, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
-        k.QuitButton = EndScreenButton(card.Object, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+        badge = badgeElement.Object;
+        return card.Object;
     }
+
+    /// <summary>A card's title, its top <paramref name="y"/> below the card's top edge (y negative).</summary>
+    private static void CardTitle(SceneObject card, string text, float y, Vector2 size) =>
+        Label(UiChild(card, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, y), size), text, 68f, new Color(0.62f, 0.34f, 0.1f));
+
+    /// <summary>The quieter line under a card's title.</summary>
+    private static void CardSubtitle(SceneObject card, string text, float y, Vector2 size) =>
+        Label(UiChild(card, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, y), size), text, 28f, new Color(0.45f, 0.34f, 0.26f));
 
     private static Button EndScreenButton(SceneObject card, string label, float x, Color face, Action clicked)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Tests;
@@ -60,5 +61,42 @@ public class AutoPlayerTests
         Assert.Equal((false, false, true, 200f), positions[5]);
         h.Step();
         Assert.Equal(2, part.Acts);
+    }
+
+    private static (HeadlessHost Host, Camera Camera) LookingAlongZ()
+    {
+        var h = new HeadlessHost();
+        var cam = new SceneObject("cam", h.Runtime).Add<Camera>();
+        cam.IsMain = true;
+        h.Step();
+        return (h, cam);
+    }
+
+    [Fact]
+    public void A_point_shows_only_when_it_is_drawn_inside_the_screen_in_front_of_the_camera()
+    {
+        var (h, cam) = LookingAlongZ();
+        var ahead = cam.Transform.Position + cam.Transform.Forward * 3f;
+        Assert.True(AutoPlayer.ShownAt(h.Runtime, ahead) is { } p && AutoPlayer.OnScreen(h.Runtime, p));
+        Assert.False(AutoPlayer.Shows(h.Runtime, cam.Transform.Position - cam.Transform.Forward * 3f)); // behind
+        Assert.False(AutoPlayer.Shows(h.Runtime, ahead + cam.Transform.Right * 50f));                    // far to the side
+    }
+
+    [Fact]
+    public void The_view_counts_as_settled_only_while_both_the_thing_and_the_camera_hold_still()
+    {
+        var (h, cam) = LookingAlongZ();
+        var settle = new WorldSettle();
+        var thing = new Vector3(0f, 0f, 3f);
+        Assert.Equal(0, settle.Look(h.Runtime, thing)); // the first look has nothing to compare with
+        Assert.Equal(1, settle.Look(h.Runtime, thing));
+        Assert.Equal(2, settle.Look(h.Runtime, thing));
+        Assert.Equal(0, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        cam.Transform.Position += new Vector3(0f, 0.05f, 0f);
+        Assert.Equal(0, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        settle.Restart();
+        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
     }
 }

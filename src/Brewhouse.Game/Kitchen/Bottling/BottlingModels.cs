@@ -190,8 +190,7 @@ public static class BottlingModels
     public static Mesh Bucket() => MeshBuilder.Pot(BucketRadius, BucketHeight, 0.02f, 36, "Fermenting Bucket");
 
     /// <summary>A flat disc of the given radius, facing up.</summary>
-    public static Mesh Disc(float radius, string name) =>
-        MeshBuilder.Lathe(new[] { new Vector2(radius, 0f), new Vector2(radius * 0.5f, 0f), new Vector2(0f, 0f) }, 36, name: name);
+    public static Mesh Disc(float radius, string name) => KitchenProps.Disc(radius, 2, 36, name);
 
     // ---- glass -------------------------------------------------------------------------------
 

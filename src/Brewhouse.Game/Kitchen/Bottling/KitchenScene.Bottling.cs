@@ -25,14 +25,12 @@ public static partial class KitchenScene
     static partial void BuildBottling(Kitchen k)
     {
         var kit = new KitchenKit(k, GameController.Station.bottleing);
-        k.RemovePlaceholder(kit.Station);
 
         // The capper works over the bottle's mouth: this camera looks a little higher than the
         // others, so the capper's levers stay clear of the progress bar.
-        LiftCameraAnchor(k, kit, 0.12f);
+        kit.LiftCamera(0.12f);
 
-        var stationObj = kit.Place("BottlingStation", kit.Centre);
-        var station = stationObj.Add<BottlingStation>();
+        var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);
         k.Bottling = station;
         if (k.Controller is not null) k.Controller.bottleingStation = station;
         station.clickMask = LayerMask.Of(CapperLayer);
@@ -130,15 +128,6 @@ public static partial class KitchenScene
         SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
 
         k.BottlingHintLine = BuildHint(k, "Bottling Hint", () => BottlingHint(k));
-    }
-
-    /// <summary>Moves a station's camera anchor up by <paramref name="up"/>, looking at a point raised as much.</summary>
-    private static void LiftCameraAnchor(Kitchen k, KitchenKit kit, float up)
-    {
-        if (!k.CameraAnchors.TryGetValue(kit.Station, out var anchor)) return;
-        var centre = kit.Centre + new Vector3(0f, up, 0f);
-        anchor.Position = centre + KitchenLayout.CameraOffset;
-        anchor.Rotation = KitchenKit.LookRotation(centre + KitchenLayout.CameraTargetOffset - anchor.Position);
     }
 
     private static void Trigger(SceneObject o, Vector3 size)

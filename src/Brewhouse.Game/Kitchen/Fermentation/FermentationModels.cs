@@ -4,7 +4,7 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game;
 
 /// <summary>
-/// Meshes, materials and the beer shader of the brewing container and fermentation stations: a
+/// Meshes and materials of the brewing container and fermentation stations: a
 /// translucent fermenting bucket with its lid and the beer inside, the funnel, the airlock, the
 /// small brew pot and the cupboard the bucket is stored in.
 /// </summary>
@@ -147,10 +147,7 @@ internal static class FermentationModels
     private static float LiquidRadius => PotRadius - PotWall - 0.004f;
 
     /// <summary>A flat disc of liquid lying on y = 0, just inside the pot's wall.</summary>
-    public static Mesh LiquidDisc() => MeshBuilder.Lathe(new[]
-    {
-        new Vector2(LiquidRadius, 0f), new Vector2(LiquidRadius * 0.66f, 0f), new Vector2(LiquidRadius * 0.33f, 0f), new Vector2(0f, 0f),
-    }, 36, name: "Liquid");
+    public static Mesh LiquidDisc() => KitchenProps.Disc(LiquidRadius, 3, 36, "Liquid");
 
     /// <summary>The cooled wort in the pot: the stove's liquid shader, still and deep amber.</summary>
     public static Material PotLiquidMaterial()
@@ -200,71 +197,5 @@ internal static class FermentationModels
             (panel, Matrix4x4.CreateTranslation(cx, height / 2f, -0.018f)),
             (knob, Matrix4x4.CreateTranslation(towards * (width - 0.07f), height * 0.5f, -0.045f)),
         }, name: "Cupboard Door");
-    }
-}
-
-/// <summary>
-/// The beer in the fermenting bucket: amber, darker towards the bottom, a pale head line at the top,
-/// cut off above "_Level" (0 empty, 1 full) of its body's height. Back faces, seen through the cut,
-/// draw as the flat surface, so the body reads as liquid with a level top.
-/// </summary>
-internal static class FermenterBeerShader
-{
-    public const string Name = "Brewhouse/Fermenter Beer";
-    public const string FullHeightProperty = "_FullHeight";
-
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float localHeight;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            localHeight = vertexPosition.y;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private static readonly string Fragment = BuiltinShaders.Fragment("""
-        in float localHeight;
-        uniform float _Level;
-        uniform float _FullHeight;
-        uniform vec4 _Color;
-        void main()
-        {
-            float f = _FullHeight > 0.0 ? localHeight / _FullHeight : 0.0;
-            float level = clamp(_Level, 0.0, 1.0);
-            if (level <= 0.001 || f > level) discard;
-            vec3 albedo = _Color.rgb * mix(0.72, 1.0, clamp(f / max(level, 0.01), 0.0, 1.0));
-            vec3 n = SurfaceNormal();
-            if (!gl_FrontFacing) { n = vec3(0.0, 1.0, 0.0); albedo = mix(_Color.rgb, vec3(1.0, 0.93, 0.75), 0.45); }
-            else if (f > level - 0.035) albedo = mix(albedo, vec3(1.0, 0.94, 0.78), 0.7);
-            finalColor = vec4(Shade(albedo, n), 1.0);
-        }
-        """);
-
-    private static Shader? _shader;
-
-    public static Shader Shader => _shader ??= new Shader(Name, Vertex, Fragment) { DoubleSided = true };
-
-    public static Material CreateMaterial(float level)
-    {
-        var m = new Material(Shader, "Fermenter Beer") { Color = FermentationModels.BeerAmber };
-        m.SetFloat(BrewingContainerStation.LevelProperty, level);
-        m.SetFloat(FullHeightProperty, FermentationModels.BeerFullHeight);
-        return m;
     }
 }

@@ -72,10 +72,8 @@ public static partial class KitchenScene
     private static void BuildBrewingContainer(KitchenKit kit)
     {
         var k = kit.Kitchen;
-        k.RemovePlaceholder(kit.Station);
-        var stationObj = kit.Place("BrewingContainerStation", kit.Centre);
+        var station = kit.PlaceStation<BrewingContainerStation>("BrewingContainerStation", out var stationObj);
         var parent = stationObj.Transform;
-        var station = stationObj.Add<BrewingContainerStation>();
         station.currentStep = BrewingContainerStation.Step.waiting;
         station.insidePosSource = k.PotContents;
         k.BrewingContainer = station;
@@ -144,16 +142,14 @@ public static partial class KitchenScene
         station.pourPosition = pour.Transform;
 
         // Closer than the other stations and looking a little higher: the pour happens above the counter.
-        FrameStation(kit, new Vector3(0f, 1.35f, -2.75f), new Vector3(0f, 0.38f, 0.3f));
+        kit.FrameCamera(new Vector3(0f, 1.35f, -2.75f), new Vector3(0f, 0.38f, 0.3f));
     }
 
     private static void BuildFermentationCupboard(KitchenKit kit)
     {
         var k = kit.Kitchen;
-        k.RemovePlaceholder(kit.Station);
-        var stationObj = kit.Place("FermantationStation", kit.Centre);
+        var station = kit.PlaceStation<FermantationStation>("FermantationStation", out var stationObj);
         var parent = stationObj.Transform;
-        var station = stationObj.Add<FermantationStation>();
         station.cupboardDoorMask = LayerMask.Of(CupboardDoorLayer);
         k.Fermentation = station;
         if (k.Controller is not null) k.Controller.fermantationStation = station;
@@ -205,15 +201,7 @@ public static partial class KitchenScene
         k.CupboardDoors = pair;
 
         // Further back and looking higher than the others: the cupboard stands tall on the counter.
-        FrameStation(kit, new Vector3(0f, 1.45f, -3.0f), new Vector3(0f, 0.55f, 0.4f));
-    }
-
-    /// <summary>Poses the station's camera anchor: from the station centre plus <paramref name="eye"/>, towards centre plus <paramref name="target"/>.</summary>
-    private static void FrameStation(KitchenKit kit, Vector3 eye, Vector3 target)
-    {
-        if (!kit.Kitchen.CameraAnchors.TryGetValue(kit.Station, out var anchor)) return;
-        anchor.Position = kit.Centre + eye;
-        anchor.Rotation = KitchenKit.LookRotation(kit.Centre + target - anchor.Position);
+        kit.FrameCamera(new Vector3(0f, 1.45f, -3.0f), new Vector3(0f, 0.55f, 0.4f));
     }
 
     /// <summary>The liquid disc under a level transform (returned), in a space where <paramref name="goal"/> as a local height is a full pot.</summary>

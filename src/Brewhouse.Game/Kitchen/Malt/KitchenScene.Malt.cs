@@ -55,18 +55,12 @@ public static partial class KitchenScene
     static partial void BuildMalt(Kitchen k)
     {
         var kit = new KitchenKit(k, GameController.Station.prepMalt);
-        k.RemovePlaceholder(kit.Station);
-        var rootObj = kit.Place("Malt Preparation", kit.Centre);
+        var station = kit.PlaceStation<MaltPreperationStation>("Malt Preparation", out var rootObj);
         var root = rootObj.Transform;
-        var station = rootObj.Add<MaltPreperationStation>();
         k.Malt = station;
         if (k.Controller is not null) k.Controller.maltPreperationStation = station;
 
-        if (k.CameraAnchors.TryGetValue(kit.Station, out var anchor))
-        {
-            anchor.Position = kit.Centre + MaltCameraOffset;
-            anchor.Rotation = KitchenKit.LookRotation(MaltCameraTarget - MaltCameraOffset);
-        }
+        kit.FrameCamera(MaltCameraOffset, MaltCameraTarget);
 
         // ---- the towers: a tap on one picks it; its lever follows the station's pull ----
         station.maltMask = LayerMask.Of(MaltTowerLayer);

@@ -26,15 +26,13 @@ public static partial class KitchenScene
     static partial void BuildPouring(Kitchen k)
     {
         var kit = new KitchenKit(k, GameController.Station.pourDrink);
-        k.RemovePlaceholder(kit.Station);
         const float grip = BottleHeight * 0.5f; // the bottle hangs from its middle
 
         // The lifted bottle swings well above the glass: this camera looks a little higher than the
         // others, so the bottle stays clear of the progress bar.
-        LiftCameraAnchor(k, kit, 0.22f);
+        kit.LiftCamera(0.22f);
 
-        var stationObj = kit.Place("PouringStation", kit.Centre);
-        var station = stationObj.Add<PouringBeerStation>();
+        var station = kit.PlaceStation<PouringBeerStation>("PouringStation", out var stationObj);
         k.Pouring = station;
         if (k.Controller is not null) k.Controller.pouringStation = station;
 

@@ -20,30 +20,11 @@ public static class BeerShader
     public static readonly Color Body = new(0.96f, 0.6f, 0.12f);
     public static readonly Color Foam = new(1f, 0.97f, 0.9f);
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLocal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            fragLocal = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>
+    /// The built-in vertex stage that also hands the fragment stage <c>fragLocal</c>, the point in the
+    /// mesh's own space, for liquids cut at a local height.
+    /// </summary>
+    public static readonly string LocalVertex = BuiltinShaders.Vertex("out vec3 fragLocal;", "    fragLocal = vertexPosition;");
 
     private static readonly string Fragment = BuiltinShaders.Fragment("""
         in vec3 fragLocal;
@@ -124,7 +105,7 @@ public static class BeerShader
 
     private static Shader? _shader;
 
-    public static Shader Shader => _shader ??= new Shader(Name, Vertex, Fragment) { DoubleSided = true };
+    public static Shader Shader => _shader ??= new Shader(Name, LocalVertex, Fragment) { DoubleSided = true };
 
     /// <summary>Beer that fills a vessel from <paramref name="bottom"/> to <paramref name="top"/> (local heights) at level 1.</summary>
     public static Material CreateMaterial(float bottom, float top, float maxTop, float foamScale, string name = "Beer")

@@ -39,41 +39,29 @@ public static partial class KitchenScene
         };
         k.StartScreen = screen;
 
-        var dim = UiChild(root, "Dim").Stretch();
-        dim.BlocksPointer = true;
-        dim.Object.Add<Image>().Color = new Color(0.14f, 0.09f, 0.05f, 0.45f);
+        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 470f), out var badge);
+        // The game's face on the badge: the full mug a brew ends with.
+        var glyph = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
+        glyph.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
+        glyph.PreserveAspect = true;
+        CardTitle(card, "Brewhouse", -64f, new Vector2(660f, 76f));
+        CardSubtitle(card, "From clean kit to a full glass", -140f, new Vector2(660f, 36f));
 
-        var card = UiChild(root, "Card").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20f), new Vector2(720f, 470f));
-        card.BlocksPointer = true;
-        Shadow(card.Object, 22f);
-        Panel(UiChild(card.Object, "Panel").Stretch(), HudArt.Cream, 40f);
-        var badge = UiChild(card.Object, "Badge").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
-        var badgeImage = badge.Object.Add<Image>();
-        badgeImage.Sprite = HudArt.IconOn;
-        badgeImage.PreserveAspect = true;
-        // The full glass the brew ends with, as on the end screen's badge.
-        var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
-        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
-        glass.PreserveAspect = true;
-
-        Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -64f), new Vector2(660f, 76f)), "Brewhouse", 68f, new Color(0.62f, 0.34f, 0.1f));
-        Label(UiChild(card.Object, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -140f), new Vector2(660f, 36f)), "From clean kit to a full glass", 28f, new Color(0.45f, 0.34f, 0.26f));
-
-        var brew = UiChild(card.Object, "NewBrew").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -192f), new Vector2(300f, 84f));
+        var brew = UiChild(card, "NewBrew").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -192f), new Vector2(300f, 84f));
         Shadow(brew.Object, 8f);
         Panel(UiChild(brew.Object, "Face").Stretch(), HudArt.Amber, 42f);
         Label(UiChild(brew.Object, "Label").Stretch(), "New brew", 40f, Color.White, outline: true);
         var brewButton = brew.Object.Add<Button>();
         brewButton.Clicked += screen.Confirm;
         k.StartButton = brewButton;
-        Label(UiChild(card.Object, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter", 20f, new Color(0.55f, 0.45f, 0.36f));
+        Label(UiChild(card, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter", 20f, new Color(0.55f, 0.45f, 0.36f));
 
-        Label(UiChild(card.Object, "StartAt").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124f), new Vector2(660f, 28f)), "or start at a station", 24f, HudArt.Cocoa);
+        Label(UiChild(card, "StartAt").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124f), new Vector2(660f, 28f)), "or start at a station", 24f, HudArt.Cocoa);
         for (int i = 0; i < StartChoices.Count; i++)
         {
             var (station, text) = StartChoices[i];
             int row = i / 3, col = i % 3;
-            var chip = UiChild(card.Object, $"Start {station}").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            var chip = UiChild(card, $"Start {station}").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
                 new Vector2((col - 1) * 218f, 66f - row * 54f), new Vector2(210f, 46f));
             Panel(UiChild(chip.Object, "Face").Stretch(), new Color(0.93f, 0.84f, 0.7f), 23f);
             Label(UiChild(chip.Object, "Label").Stretch(), text, 21f, HudArt.Cocoa);

@@ -33,11 +33,9 @@ public static partial class KitchenScene
     {
         var kit = new KitchenKit(k, GameController.Station.stove);
         const float potZ = StovePotZ;
-        k.RemovePlaceholder(kit.Station);
 
-        var stoveObj = kit.Place("Stove", kit.Centre);
+        var stove = kit.PlaceStation<StoveStation>("Stove", out var stoveObj);
         var parent = stoveObj.Transform;
-        var stove = stoveObj.Add<StoveStation>();
         k.Stove = stove;
         if (k.Controller is not null) k.Controller.stoveStation = stove;
         stove.currentStep = StoveStation.Step.fillWater;

@@ -98,11 +98,7 @@ public static class StoveModels
     }
 
     /// <summary>The liquid: a flat disc in rings, so the wort shader has vertices to ripple.</summary>
-    public static Mesh LiquidDisc(float radius) => MeshBuilder.Lathe(new[]
-    {
-        new Vector2(radius, 0f), new Vector2(radius * 0.8f, 0f), new Vector2(radius * 0.6f, 0f),
-        new Vector2(radius * 0.4f, 0f), new Vector2(radius * 0.2f, 0f), new Vector2(0f, 0f),
-    }, 48, name: "Liquid");
+    public static Mesh LiquidDisc(float radius) => KitchenProps.Disc(radius, 5, 48, "Liquid");
 
     // A tied bag: round belly, gathered neck, a tuft above the string.
     public static void Sack(KitchenKit kit, Transform sack)

@@ -37,6 +37,34 @@ public sealed class KitchenKit
 
     // ---- objects --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The station's own object, where a builder starts: takes the room's stand-in off the station's
+    /// place and puts the station's behaviour <typeparamref name="T"/> on an empty object at its centre.
+    /// </summary>
+    public T PlaceStation<T>(string name, out SceneObject stationObject) where T : Component, new()
+    {
+        Kitchen.RemovePlaceholder(Station);
+        stationObject = Place(name, Centre);
+        return stationObject.Add<T>();
+    }
+
+    /// <summary>
+    /// Poses the station's camera anchor: from the station's centre plus <paramref name="eye"/>,
+    /// looking at its centre plus <paramref name="target"/>.
+    /// </summary>
+    public void FrameCamera(Vector3 eye, Vector3 target) => FrameCamera(Centre, eye, target);
+
+    /// <summary>The usual framing, raised by <paramref name="up"/> (same angle): for a station whose action stands higher than most.</summary>
+    public void LiftCamera(float up) =>
+        FrameCamera(Centre + new Vector3(0f, up, 0f), KitchenLayout.CameraOffset, KitchenLayout.CameraTargetOffset);
+
+    private void FrameCamera(Vector3 centre, Vector3 eye, Vector3 target)
+    {
+        if (!Kitchen.CameraAnchors.TryGetValue(Station, out var anchor)) return;
+        anchor.Position = centre + eye;
+        anchor.Rotation = LookRotation(centre + target - anchor.Position);
+    }
+
     /// <summary>An empty object at a world point (and turn), kept there when put under <paramref name="parent"/>.</summary>
     public SceneObject Place(string name, Vector3 world, Transform? parent = null, Vector3? eulerDegrees = null)
     {

@@ -173,9 +173,11 @@ public class KitchenCursorTests
         Assert.False(Hand(h, Screen(h, bottle + new Vector3(0f, 0.02f, -0.4f)))); // the counter in front of the bottle
         if (stage == BottlingStage.Label)
         {
-            // The label floating in front of the bottle, where the player looks.
-            var label = s.labelAnim.Transform.TransformPoint(new Vector3(0f, 0.24f, -BottlingModels.BottleRadius));
-            Assert.True(Hand(h, Screen(h, label)));
+            // The label floating in front of the bottle, where the player looks, out to both its edges
+            // (it is wider on screen than the bottle behind it).
+            const float r = BottlingModels.BottleRadius;
+            foreach (var onLabel in new[] { new Vector3(0f, 0.24f, -r), new Vector3(0.97f * r, 0.2f, -0.2f * r), new Vector3(-0.97f * r, 0.2f, -0.2f * r) })
+                Assert.True(Hand(h, Screen(h, s.labelAnim.Transform.TransformPoint(onLabel))), $"not over the label at {onLabel}");
         }
     }
 

@@ -119,6 +119,7 @@ public static partial class KitchenScene
         var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
+        station.labelGrip = InertGrip(kit, labelAnim.Object, new Vector3(0f, 0.24f, 0f), new Vector3(2f * BottleRadius + 0.03f, 0.26f, 2f * BottleRadius + 0.03f));
 
         // ---- sound, from what shows: beer running while the wand is in the bottle, a glug as it
         // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----

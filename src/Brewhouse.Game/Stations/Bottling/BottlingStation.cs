@@ -46,9 +46,10 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     public AnimationController labelAnim = null!;
     public LayerMask clickMask;
     public Renderer[] mrsToFlash = Array.Empty<Renderer>();
-    /// <summary>For the hand cursor: boxes round the siphon and round the bottle, kept out of the simulation (see <see cref="GripAt"/>).</summary>
+    /// <summary>For the hand cursor: boxes round the siphon, the bottle and the label, kept out of the simulation (see <see cref="GripAt"/>).</summary>
     public BoxCollider? siphonGrip;
     public BoxCollider? bottleGrip;
+    public BoxCollider? labelGrip;
 
     private Step currenStep;
     private GameController? gc;
@@ -199,8 +200,8 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     /// <summary>
     /// The hand cursor: over the siphon while it fills the bottle (a drag anywhere moves it); over the
     /// capper, by the tap's own ray, from the tap until the cap is pressed on (once taken, a drag
-    /// anywhere moves it onto the neck and presses it); over the bottle while a touch would stick the
-    /// label (a touch anywhere does). Nothing outside the stage, while the cap is on and the label not
+    /// anywhere moves it onto the neck and presses it); over the bottle and the label floating in front
+    /// of it while a touch would stick the label (a touch anywhere does). Nothing outside the stage, while the cap is on and the label not
     /// yet shown, or once the label is on.
     /// </summary>
     public bool WantsPointerAt(Vector2 screenPoint)
@@ -210,7 +211,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         {
             Step.fillBottle => GripAt(siphonGrip, screenPoint),
             Step.capBottle => cappingProgress < 1f && CapperAt(screenPoint),
-            Step.labelBottle => !didProgress3 && GripAt(bottleGrip, screenPoint),
+            Step.labelBottle => !didProgress3 && (GripAt(bottleGrip, screenPoint) || GripAt(labelGrip, screenPoint)),
             _ => false,
         };
     }

@@ -47,18 +47,18 @@ cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvf
 trap cleanup EXIT
 
 if ! display_usable; then
-    if [ -S /tmp/.X11-unix/X99 ] && DISPLAY=:99 display_usable; then
-        export DISPLAY=:99 # a virtual display left running on :99
-    else
-        Xvfb :99 -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-        xvfb_pid=$!
-        export DISPLAY=:99
-        for _ in $(seq 1 50); do
-            [ -S /tmp/.X11-unix/X99 ] && break
-            if ! kill -0 "$xvfb_pid" 2>/dev/null; then log "Xvfb did not start"; xvfb_pid=""; break; fi
-            sleep 0.1
-        done
-    fi
+    # A display of our own, on the first free number (Xvfb picks it): one left behind by another run
+    # may be stopped by that run while our window tests still draw on it.
+    fd_file=$(mktemp)
+    Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp >"$fd_file" 2>/dev/null &
+    xvfb_pid=$!
+    for _ in $(seq 1 50); do
+        [ -s "$fd_file" ] && break
+        if ! kill -0 "$xvfb_pid" 2>/dev/null; then log "Xvfb did not start"; xvfb_pid=""; break; fi
+        sleep 0.1
+    done
+    [ -s "$fd_file" ] && export DISPLAY=":$(head -n1 "$fd_file")"
+    rm -f "$fd_file"
 fi
 export DISPLAY
 

@@ -5,7 +5,7 @@ namespace Brewhouse.Game;
 
 /// <summary>
 /// The HUD's sprites, painted in code: soft white rounded panels (tinted per use), the progress
-/// badges and a glyph for each stage, a star, a drop shadow and the sparkle of the flash burst. Painted once per process at a
+/// badges and a glyph for each stage of the run, a star, a drop shadow and the sparkle of the flash burst. Painted once per process at a
 /// resolution above their size on screen, and anti-aliased by supersampling, so they stay crisp on
 /// large windows.
 /// </summary>
@@ -34,7 +34,7 @@ public static class HudArt
     /// <summary>A soft dark blur the shape of a panel, drawn just below and behind one.</summary>
     public static Sprite Shadow => _shadow.Value;
 
-    /// <summary>A lit progress icon: an amber badge (its stage's glyph goes on top, see <see cref="StageGlyph"/>).</summary>
+    /// <summary>A lit progress icon: an amber badge (its stage's glyph goes on top, see <see cref="StageGlyph(Stage)"/>).</summary>
     public static Sprite IconOn => _iconOn.Value;
 
     /// <summary>A progress icon not reached yet: a pale grey badge.</summary>
@@ -43,18 +43,32 @@ public static class HudArt
     /// <summary>Glyph colour on a lit badge, and on one not reached yet.</summary>
     public static readonly Color GlyphOn = Color.White, GlyphOff = new(0.64f, 0.62f, 0.6f);
 
-    /// <summary>Number of stage glyphs: one per station, in the stations' order.</summary>
+    /// <summary>
+    /// What the player is doing after so many steps of the bar, one glyph each. The stages follow the
+    /// normal run from the sanitation, whose stations call for seven steps: sanitation done, malt bag at
+    /// the stove, stove turned off, siphon out of the filled bottle, bottle capped, label on, glass full.
+    /// So badge i shows where the player stands after i steps, not the i-th station (the stove hands
+    /// straight over to bottling, and bottling alone takes three steps). A run that starts at the
+    /// brewing container or the fermenter steps the bar differently; its badges still follow this list.
+    /// </summary>
+    public enum Stage { Sanitise, Malt, Boil, Fill, Cap, Label, Pour, Cheers }
+
+    /// <summary>Number of stage glyphs, one per <see cref="Stage"/>.</summary>
     public const int StageGlyphCount = 8;
 
     private static readonly Lazy<Sprite>[] _glyphs = Enumerable.Range(0, StageGlyphCount)
-        .Select(i => new Lazy<Sprite>(() => new Sprite(PaintGlyph(i), $"StageGlyph{i}"))).ToArray();
+        .Select(i => new Lazy<Sprite>(() => new Sprite(PaintGlyph((Stage)i), $"StageGlyph{i}"))).ToArray();
 
     /// <summary>
-    /// A stage's picture in white, the size of a badge, to lay over <see cref="IconOn"/> or
-    /// <see cref="IconOff"/> and tint: soap bottle, malt grains, pot, fermenter, cupboard, check mark,
-    /// bottle, glass of beer (the stations in order; an index past the last wraps round).
+    /// The picture of the stage after <paramref name="steps"/> steps of the bar, in white, the size of
+    /// a badge, to lay over <see cref="IconOn"/> or <see cref="IconOff"/> and tint: soap bottle, malt
+    /// grains, pot, a bottle being filled, a crown cap, a labelled bottle, a glass being poured, a mug
+    /// of beer with a star (see <see cref="Stage"/>; a count past the last wraps round).
     /// </summary>
-    public static Sprite StageGlyph(int stage) => _glyphs[((stage % StageGlyphCount) + StageGlyphCount) % StageGlyphCount].Value;
+    public static Sprite StageGlyph(int steps) => _glyphs[((steps % StageGlyphCount) + StageGlyphCount) % StageGlyphCount].Value;
+
+    /// <summary>The picture of <paramref name="stage"/>.</summary>
+    public static Sprite StageGlyph(Stage stage) => StageGlyph((int)stage);
 
     /// <summary>A golden five-pointed star.</summary>
     public static Sprite Star => _star.Value;
@@ -171,20 +185,20 @@ public static class HudArt
 
     // ---- stage glyphs: white shapes on a 128-pixel badge, inside a circle of about 40 pixels ----
 
-    private static Texture2D PaintGlyph(int stage)
+    private static Texture2D PaintGlyph(Stage stage)
     {
         Func<Vector2, bool> inside = stage switch
         {
-            0 => SoapBottle,
-            1 => MaltGrains,
-            2 => BrewPot,
-            3 => Fermenter,
-            4 => Cupboard,
-            5 => CheckMark,
-            6 => BeerBottle,
-            _ => BeerGlass,
+            Stage.Sanitise => SoapBottle,
+            Stage.Malt => MaltGrains,
+            Stage.Boil => BrewPot,
+            Stage.Fill => FillingBottle,
+            Stage.Cap => CrownCap,
+            Stage.Label => LabelledBottle,
+            Stage.Pour => PouringGlass,
+            _ => CheersMug,
         };
-        return Paint(128, 128, $"StageGlyph{stage}", p => inside(p) ? Color.White : Color.Clear);
+        return Paint(128, 128, $"StageGlyph{(int)stage}", p => inside(p) ? Color.White : Color.Clear);
     }
 
     private static bool Box(Vector2 p, float x0, float y0, float x1, float y1, float r = 0f) =>
@@ -245,41 +259,109 @@ public static class HudArt
         return false;
     }
 
-    // A fermenting bucket with its lid and airlock.
-    private static bool Fermenter(Vector2 p)
+    /// <summary>
+    /// Whether <paramref name="p"/> lies in the rim of <paramref name="shape"/>: inside it, but within
+    /// <paramref name="width"/> of its edge (eight probes around the point, enough for these round shapes).
+    /// </summary>
+    private static bool Rim(Func<Vector2, bool> shape, Vector2 p, float width)
     {
-        if (p.Y >= 26f && p.Y <= 76f)
+        if (!shape(p)) return false;
+        for (int i = 0; i < 8; i++)
         {
-            float half = 22f + (p.Y - 26f) / 50f * 6f; // wider at the top
-            if (FMath.Abs(p.X - 64f) <= half && !(p.Y >= 56f && p.Y <= 60f)) return true;
+            float a = i * FMath.PI / 4f;
+            if (!shape(p + new Vector2(FMath.Cos(a), FMath.Sin(a)) * width)) return true;
         }
-        return Box(p, 32, 76, 96, 82, 2) || Box(p, 60, 82, 68, 90) || Ring(p, 64, 96, 7, 3f);
+        return false;
     }
 
-    // A cupboard: two doors with knobs.
-    private static bool Cupboard(Vector2 p) =>
-        Box(p, 32, 24, 96, 100, 6) && !Box(p, 62.5f, 30, 65.5f, 94) && !Disc(p, 56, 62, 3.5f) && !Disc(p, 72, 62, 3.5f)
-        && !Box(p, 32, 84, 96, 87);
-
-    private static bool CheckMark(Vector2 p) =>
-        Stroke(p, new Vector2(36, 66), new Vector2(56, 44), 7f) || Stroke(p, new Vector2(56, 44), new Vector2(94, 86), 7f);
-
-    // A beer bottle with its cap and a label band cut out.
-    private static bool BeerBottle(Vector2 p)
+    /// <summary>An upright bottle around (x, bottom) for the bottling glyphs: body, shoulder, neck.</summary>
+    private static bool Bottle(Vector2 p, float x, float bottom, float half, float neckHalf)
     {
-        bool shoulder = p.Y >= 70f && p.Y <= 86f && FMath.Abs(p.X - 64f) <= 14f - (p.Y - 70f) / 16f * 8f;
-        bool body = Box(p, 50, 20, 78, 72, 6) && !Box(p, 50, 38, 78, 54);
-        return body || Box(p, 53, 41, 75, 51, 2) || shoulder || Box(p, 58, 84, 70, 100) || Box(p, 56, 100, 72, 106, 2);
+        float top = bottom + 48f;
+        bool body = Box(p, x - half, bottom, x + half, top, 6);
+        float s = (p.Y - top + 2f) / 14f; // 0 at the shoulder's foot, 1 where the neck begins
+        bool shoulder = s is >= 0f and <= 1f && FMath.Abs(p.X - x) <= half + (neckHalf - half) * s;
+        bool neck = Box(p, x - neckHalf, top + 10f, x + neckHalf, top + 26f, 1.5f);
+        return body || shoulder || neck;
     }
 
-    // A mug of beer: its handle, and a head of foam over the rim with a line of shadow between.
-    private static bool BeerGlass(Vector2 p)
+    // A bottle being filled: the siphon's tube arches in from the side and runs down the neck, and the
+    // beer stands halfway up, solid below the level and only an outline of glass above it.
+    private static bool FillingBottle(Vector2 p)
     {
-        bool glass = p.Y >= 22f && p.Y <= 78f && FMath.Abs(p.X - 58f) <= 19f;
-        bool handle = p.X >= 77f && Ring(p, 78, 50, 16, 6f);
-        bool foam = p.Y >= 82f && (Disc(p, 44, 88, 8) || Disc(p, 58, 91, 10) || Disc(p, 72, 88, 8) || Box(p, 38, 82, 78, 88, 3));
-        return glass || handle || foam;
+        const float x = 72f, bottom = 20f, level = 44f;
+        Func<Vector2, bool> bottle = q => Bottle(q, x, bottom, 18f, 7.5f);
+        if (bottle(p) && (p.Y <= level || Rim(bottle, p, 6f))) return true;
+        // The tube: up from the left, over an arch and down through the neck to below the level.
+        const float tube = 4.2f;
+        return Stroke(p, new Vector2(28, 56), new Vector2(30, 82), tube) || Stroke(p, new Vector2(30, 82), new Vector2(40, 98), tube)
+            || Stroke(p, new Vector2(40, 98), new Vector2(56, 105), tube) || Stroke(p, new Vector2(56, 105), new Vector2(67, 103), tube)
+            || Stroke(p, new Vector2(67, 103), new Vector2(x, 96), tube) || Stroke(p, new Vector2(x, 96), new Vector2(x, 40), tube - 0.8f);
     }
+
+    // A crown cap seen from a little above, pressed down by an arrow: the round top with its pressed
+    // ring, and the fluted skirt crimped into points along the hem.
+    private static bool CrownCap(Vector2 p)
+    {
+        const float x = 64f, y = 62f, a = 31f, b = 12f, skirt = 15f;
+        bool arrow = Stroke(p, new Vector2(x, 106), new Vector2(x, 88), 3.5f)
+            || Stroke(p, new Vector2(x - 10, 97), new Vector2(x, 87), 3.5f) || Stroke(p, new Vector2(x + 10, 97), new Vector2(x, 87), 3.5f);
+        if (arrow) return true;
+        var e = new Vector2((p.X - x) / a, (p.Y - y) / b);
+        float r = e.Length();
+        if (r <= 1f) return r <= 0.62f || r >= 0.76f; // the top, and its ring
+        float dx = (p.X - x) / a;
+        if (FMath.Abs(dx) > 1f || p.Y > y) return false;
+        float rimY = y - b * FMath.Sqrt(1f - dx * dx); // the top's front edge
+        if (p.Y > rimY - 2.5f) return false;          // a thin line parts the top from the skirt
+        float u = (p.X - x) / 8.5f + 0.5f;
+        float f = FMath.Abs((u % 1f + 1f) % 1f - 0.5f) * 2f; // 1 at a crimp's point, 0 between two
+        return p.Y >= rimY - skirt - 5f * f;
+    }
+
+    // A capped bottle with its label: the label is wider than the body, parted from the glass by a
+    // thin gap, and carries a star.
+    private static bool LabelledBottle(Vector2 p)
+    {
+        const float x = 64f, bottom = 20f;
+        var labelCentre = new Vector2(x, 46);
+        float label = RoundedRectDistance(p, labelCentre, new Vector2(22, 15), 3);
+        if (label <= 0f) return !InPolygon(p, LabelStar);
+        if (label <= 3.5f) return false; // the gap that shows the label's edge on the glass
+        return Bottle(p, x, bottom, 15f, 6.5f) || Box(p, x - 9f, bottom + 74f, x + 9f, bottom + 80f, 2);
+    }
+
+    private static readonly Vector2[] LabelStar = StarPolygon(new Vector2(64, 45), 12f, 5f);
+
+    // A bottle tipped over a glass, the beer running from its neck into the glass, which is half full.
+    private static bool PouringGlass(Vector2 p)
+    {
+        // The glass: a tumbler a little wider at the rim, solid where the beer stands.
+        const float glassBottom = 24f, glassTop = 66f, level = 46f;
+        Func<Vector2, bool> glass = q => q.Y >= glassBottom && q.Y <= glassTop
+            && FMath.Abs(q.X - 46f) <= 13f + (q.Y - glassBottom) / (glassTop - glassBottom) * 6f;
+        if (glass(p) && (p.Y <= level || Rim(glass, p, 6f))) return true;
+        // The stream, from the bottle's mouth down to the beer.
+        if (Stroke(p, new Vector2(57, 72), new Vector2(55, level), 3.6f)) return true;
+        // The bottle at 0.6 of the others' size, upright about its middle in its own frame, then tipped
+        // so that its neck points down to the left.
+        const float tip = 125f, scale = 0.6f;
+        float a = -tip * MathUtil.Deg2Rad;
+        var d = p - new Vector2(76, 86);
+        var local = new Vector2(d.X * FMath.Cos(a) - d.Y * FMath.Sin(a), d.X * FMath.Sin(a) + d.Y * FMath.Cos(a)) / scale;
+        return Bottle(local, 0f, -37f, 15f, 7f);
+    }
+
+    // The run done: a mug of beer with its head of foam, a handle, and a star for a job well done.
+    private static bool CheersMug(Vector2 p)
+    {
+        bool mug = p.Y >= 22f && p.Y <= 72f && FMath.Abs(p.X - 52f) <= 17f;
+        bool handle = p.X >= 69f && Ring(p, 70, 47, 14, 6f);
+        bool foam = p.Y >= 76f && (Disc(p, 40, 82, 7.5f) || Disc(p, 52, 85, 9) || Disc(p, 64, 82, 7.5f) || Box(p, 35, 76, 69, 82, 3));
+        return mug || handle || foam || InPolygon(p, CheersStar);
+    }
+
+    private static readonly Vector2[] CheersStar = StarPolygon(new Vector2(92, 88), 13f, 5.5f);
 
     private static Texture2D PaintStar()
     {

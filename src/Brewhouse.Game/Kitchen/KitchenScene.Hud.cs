@@ -236,7 +236,7 @@ public static partial class KitchenScene
         badgeImage.Sprite = HudArt.IconOn;
         badgeImage.PreserveAspect = true;
         var glass = UiChild(badge.Object, "Glyph").Stretch().Object.Add<Image>();
-        glass.Sprite = HudArt.StageGlyph((int)GameController.Station.pourDrink);
+        glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
         glass.PreserveAspect = true;
 
         Label(UiChild(card.Object, "Title").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70f), new Vector2(500f, 76f)), "Cheers!", 68f, new Color(0.62f, 0.34f, 0.1f));

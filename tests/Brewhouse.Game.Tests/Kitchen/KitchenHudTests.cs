@@ -107,6 +107,7 @@ public class KitchenHudTests
         h.Step(2);
         var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
         Assert.Equal(KitchenScene.ProgressIconCount, glyphs.Count);
+        Assert.Equal(Enum.GetValues<HudArt.Stage>().Select(HudArt.StageGlyph), glyphs.Select(g => g.Glyph.Sprite)); // one badge per stage, in order
 
         // No two stages look alike: every pair differs in a good share of its pixels.
         var alpha = glyphs.Select(g => Coverage(g.Glyph.Sprite!.Texture)).ToArray();
@@ -119,6 +120,24 @@ public class KitchenHudTests
         h.StepSeconds(1f);
         Assert.Equal(HudArt.GlyphOn, glyphs[1].Glyph.Color);
         Assert.Equal(HudArt.GlyphOff, glyphs[2].Glyph.Color);
+    }
+
+    // The badges follow the normal run from the sanitation: when the stove hands over to bottling, the
+    // bar has taken three steps, and it is the bottle being filled that lights, not the station after
+    // the stove in the list of stations.
+    [Fact]
+    public void The_built_in_players_run_lights_the_filling_bottle_when_bottling_begins()
+    {
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, MaxSeconds = 120f, Seed = 1 }, TextWriter.Null);
+        session.Start();
+        var k = KitchenScene.LastBuilt!;
+        while (!session.ShouldStop && k.Controller.currentStation != GameController.Station.bottleing) session.Frame(1f / 60f);
+        Assert.Equal(GameController.Station.bottleing, k.Controller.currentStation);
+        for (int i = 0; i < 60; i++) session.Frame(1f / 60f); // the bar's step ends
+        var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
+        var lit = glyphs.Where(g => g.Glyph.Color == HudArt.GlyphOn).Select(g => g.Glyph.Sprite).ToList();
+        session.Finish(0);
+        Assert.Equal(new[] { HudArt.Stage.Sanitise, HudArt.Stage.Malt, HudArt.Stage.Boil, HudArt.Stage.Fill }.Select(HudArt.StageGlyph), lit);
     }
 
     private static bool[] Coverage(Texture2D t) =>

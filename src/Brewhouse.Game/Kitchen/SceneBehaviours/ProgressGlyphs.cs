@@ -4,7 +4,10 @@ namespace Brewhouse.Game;
 
 /// <summary>
 /// Puts each stage's own picture on its badge of the progress bar, white once the badge is lit and
-/// grey until then, so the bar shows what lies ahead and what is done.
+/// grey until then, so the bar shows what lies ahead and what is done. The bar lights a badge per
+/// step, not per station, so badge i shows what the player does after i steps of the normal run from
+/// the sanitation (see <see cref="HudArt.Stage"/>); a run started at the brewing container steps
+/// differently and its badges then only roughly match.
 /// </summary>
 public sealed class ProgressGlyphs : Behaviour
 {

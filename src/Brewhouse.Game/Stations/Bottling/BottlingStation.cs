@@ -187,9 +187,10 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     }
 
     /// <summary>
-    /// Whether a screen point's ray meets a grip box. The siphon and the bottle sit in the bottle's own
-    /// trigger volumes, where any collider coming or going counts (as the siphon leaving, as the capper
-    /// arriving), so their grips take no part in the simulation: the box is asked on its own.
+    /// Whether a screen point's ray meets a grip box. The siphon, the bottle and its label sit in or by
+    /// the bottle's own trigger volumes, where any collider coming or going counts (as the siphon
+    /// leaving, as the capper arriving), so their grips take no part in the simulation: the box is
+    /// asked on its own.
     /// </summary>
     private bool GripAt(BoxCollider? grip, Vector2 screenPoint)
     {
@@ -200,9 +201,9 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     /// <summary>
     /// The hand cursor: over the siphon while it fills the bottle (a drag anywhere moves it); over the
     /// capper, by the tap's own ray, from the tap until the cap is pressed on (once taken, a drag
-    /// anywhere moves it onto the neck and presses it); over the bottle and the label floating in front
-    /// of it while a touch would stick the label (a touch anywhere does). Nothing outside the stage, while the cap is on and the label not
-    /// yet shown, or once the label is on.
+    /// anywhere moves it onto the neck and presses it); over the bottle and the label floating in
+    /// front of it while a touch would stick the label (a touch anywhere does). Nothing outside the
+    /// stage, between the cap going on and the label showing, or once the label is on.
     /// </summary>
     public bool WantsPointerAt(Vector2 screenPoint)
     {

@@ -46,6 +46,7 @@ public static partial class KitchenScene
         var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;
         kit.Shadow(bottle, 0.24f, 0.35f);
         station.mrsToFlash = new[] { glass, beer };
+        station.bottleGrip = InertGrip(kit, bottle.Object, new Vector3(0f, BottleHeight / 2f + 0.02f, 0f), new Vector3(2f * BottleRadius + 0.04f, BottleHeight + 0.04f, 2f * BottleRadius + 0.04f));
 
         var fill = kit.Child("FillVolume", bottle, new Vector3(0f, 0.27f, 0f));
         Trigger(fill, new Vector3(0.18f, 0.38f, 0.18f));
@@ -80,6 +81,7 @@ public static partial class KitchenScene
         tip.Tag = BottlingStation.SiphonTag;
         tip.Add<SphereCollider>().Radius = 0.025f;
         k.SiphonTip = tip.Transform;
+        station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
         hose.from = kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
@@ -115,6 +117,7 @@ public static partial class KitchenScene
         var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
+        station.labelGrip = InertGrip(kit, labelAnim.Object, new Vector3(0f, 0.24f, 0f), new Vector3(2f * BottleRadius + 0.03f, 0.26f, 2f * BottleRadius + 0.03f));
 
         // ---- sound, from what shows: beer running while the wand is in the bottle, a glug as it
         // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
@@ -128,6 +131,21 @@ public static partial class KitchenScene
         SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
 
         k.BottlingHintLine = BuildHint(k, "Bottling Hint", () => BottlingHint(k));
+    }
+
+    /// <summary>
+    /// A grip box for the hand cursor that the simulation never sees: on a switched-off child, so it
+    /// cannot enter the bottle's volumes, where any collider counts (the station casts at it directly).
+    /// </summary>
+    private static BoxCollider InertGrip(KitchenKit kit, SceneObject tool, Vector3 center, Vector3 size)
+    {
+        var holder = kit.Child(tool.Name + " Grip", tool.Transform);
+        holder.Active = false;
+        var box = holder.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = center;
+        box.Size = size;
+        return box;
     }
 
     private static void Trigger(SceneObject o, Vector3 size)

@@ -74,6 +74,8 @@ public static partial class KitchenScene
         var bottle = kit.Child("PourBottle", pivot.Transform);
         bottle.Transform.LocalScale = Vector3.One / PourSpaceScale;
         station.beer = bottle.Transform;
+        GripVolume(bottle, Vector3.Zero, new Vector3(2f * BottleRadius + 0.04f, BottleHeight + 0.04f, 2f * BottleRadius + 0.04f));
+        station.gripMask = LayerMask.Of(ToolGripLayer);
         var r = bottle.Add<MeshRenderer>();
         r.Mesh = MeshBuilder.Combine(new[] { (Bottle(), Matrix4x4.CreateTranslation(0f, -grip, 0f)) }, name: "Pour Bottle");
         r.SharedMaterial = GlassShader.CreateMaterial(BottleGlass, "Pour Bottle Glass");

@@ -10,7 +10,7 @@ namespace Brewhouse.Game;
 /// onto the neck and pressed down, and a touch sticks the label on. Three progress steps, then the
 /// hand-over to the pouring station.
 /// </summary>
-public sealed class BottlingStation : Behaviour
+public sealed class BottlingStation : Behaviour, IPointerTarget
 {
     public enum Step
     {
@@ -46,6 +46,10 @@ public sealed class BottlingStation : Behaviour
     public AnimationController labelAnim = null!;
     public LayerMask clickMask;
     public Renderer[] mrsToFlash = Array.Empty<Renderer>();
+    /// <summary>For the hand cursor: boxes round the siphon, the bottle and the label, kept out of the simulation (see <see cref="GripAt"/>).</summary>
+    public BoxCollider? siphonGrip;
+    public BoxCollider? bottleGrip;
+    public BoxCollider? labelGrip;
 
     private Step currenStep;
     private GameController? gc;
@@ -120,14 +124,8 @@ public sealed class BottlingStation : Behaviour
     private void CapBottle()
     {
         var pointer = Runtime.Pointer;
-        if (pointer.Pressed && !capperClicked)
-        {
-            var cam = Runtime.MainCamera;
-            if (cam is not null
-                && Physics.RayCast(cam.ScreenPointToRay(pointer.Position), out var hit, PickDistance, clickMask)
-                && hit.Transform.Object.CompareTag(CapperTag))
-                StartRoutine(MoveBottleCapper(CapperMoveSeconds));
-        }
+        if (pointer.Pressed && !capperClicked && CapperAt(pointer.Position))
+            StartRoutine(MoveBottleCapper(CapperMoveSeconds));
         if (!capperClicked) return;
         if (!pointer.Held) return;
         var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
@@ -175,6 +173,48 @@ public sealed class BottlingStation : Behaviour
         {
             if (controller.IsLive()) controller!.currentStation = GameController.Station.pourDrink;
         });
+    }
+
+    // ---- picking ------------------------------------------------------------------------------
+
+    /// <summary>Whether the capper is first under a screen point, among what the tap's ray may hit.</summary>
+    private bool CapperAt(Vector2 screenPoint)
+    {
+        var cam = Runtime.MainCamera;
+        return cam is not null
+            && Physics.RayCast(cam.ScreenPointToRay(screenPoint), out var hit, PickDistance, clickMask)
+            && hit.Transform.Object.CompareTag(CapperTag);
+    }
+
+    /// <summary>
+    /// Whether a screen point's ray meets a grip box. The siphon, the bottle and its label sit in or by
+    /// the bottle's own trigger volumes, where any collider coming or going counts (as the siphon
+    /// leaving, as the capper arriving), so their grips take no part in the simulation: the box is
+    /// asked on its own.
+    /// </summary>
+    private bool GripAt(BoxCollider? grip, Vector2 screenPoint)
+    {
+        var cam = Runtime.MainCamera;
+        return cam is not null && grip.IsLive() && grip.RayCast(cam.ScreenPointToRay(screenPoint), out _, PickDistance);
+    }
+
+    /// <summary>
+    /// The hand cursor: over the siphon while it fills the bottle (a drag anywhere moves it); over the
+    /// capper, by the tap's own ray, from the tap until the cap is pressed on (once taken, a drag
+    /// anywhere moves it onto the neck and presses it); over the bottle and the label floating in
+    /// front of it while a touch would stick the label (a touch anywhere does). Nothing outside the
+    /// stage, between the cap going on and the label showing, or once the label is on.
+    /// </summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (!gc.IsLive() || gc.currentStation != GameController.Station.bottleing) return false;
+        return currenStep switch
+        {
+            Step.fillBottle => GripAt(siphonGrip, screenPoint),
+            Step.capBottle => cappingProgress < 1f && CapperAt(screenPoint),
+            Step.labelBottle => !didProgress3 && (GripAt(bottleGrip, screenPoint) || GripAt(labelGrip, screenPoint)),
+            _ => false,
+        };
     }
 
     /// <summary>

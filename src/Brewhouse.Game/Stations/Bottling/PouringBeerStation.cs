@@ -9,7 +9,7 @@ namespace Brewhouse.Game;
 /// advances, "perfect" shows, the bottle swings back upright, flashes and throws stars, and two
 /// seconds later the game ends.
 /// </summary>
-public sealed class PouringBeerStation : Behaviour
+public sealed class PouringBeerStation : Behaviour, IPointerTarget
 {
     /// <summary>Pivot units per viewport unit of drag (sideways; upwards it is 1.75 times this).</summary>
     public const float DragFactor = 8f;
@@ -47,6 +47,8 @@ public sealed class PouringBeerStation : Behaviour
     public float fillAmount;
     private ParticleEmitter e = null!;
     public float pourRate;
+    /// <summary>Layers of the bottle's grip volume, for the hand cursor.</summary>
+    public LayerMask gripMask;
     private float currentRot;
     private GameController? gc;
     private float foamAmount;
@@ -67,6 +69,13 @@ public sealed class PouringBeerStation : Behaviour
         e = beerPouring;
         didProgress = false;
         didLerpBack = false;
+    }
+
+    /// <summary>The hand cursor: over the bottle while a drag anywhere lifts and tilts it; nothing once the glass is full.</summary>
+    public bool WantsPointerAt(Vector2 screenPoint)
+    {
+        if (didProgress || !gc.IsLive() || gc.currentStation != GameController.Station.pourDrink) return false;
+        return PointerTargets.ToolAt(Runtime, screenPoint, gripMask, beer);
     }
 
     protected override void OnFrame()

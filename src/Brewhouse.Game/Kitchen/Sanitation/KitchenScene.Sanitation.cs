@@ -36,6 +36,12 @@ public static partial class KitchenScene
     /// <summary>Collision reports a piece needs to count as soaped.</summary>
     public const int SanitationParticlesToHit = 40;
 
+    /// <summary>
+    /// Reports the slim pieces need: the funnel and the spoon catch a small share of a spray that the pot
+    /// or the bucket catches whole, so a player aiming by hand took many times as long over them.
+    /// </summary>
+    public const int SanitationSlimParticlesToHit = 20;
+
     private static readonly Vector3 SoapNozzle = new(-0.62f, 1.6f, -1.25f);
     private static readonly Vector3 HoseGrip = new(0.35f, 1.5f, -1.5f);
 
@@ -175,7 +181,7 @@ public static partial class KitchenScene
         collider.HitBackFaces = true;
         if (shadowRadius > 0f) kit.Shadow(o.Transform, shadowRadius);
         var piece = o.Add<SanitizedObject>();
-        piece.particlesToHit = SanitationParticlesToHit;
+        piece.particlesToHit = name is "Funnel" or "Spoon" ? SanitationSlimParticlesToHit : SanitationParticlesToHit;
 
         // What the player sees of its state: a foamy tint once soaped, a glint now and then once clean.
         var b = mesh.Bounds;

@@ -11,9 +11,11 @@
 //   - the station hides its `soap` object on the first frame. The bottle the player sees and its spray
 //     are therefore kept outside `soap` and follow its pose every frame (FollowPose): the station still
 //     aims and parks `soap`, the player sees the bottle do it;
-//   - soap only collides with the equipment (its layer), and every soap drop that lands leaves a bubble
-//     there through the spray's collision sub-emitter; the bubbles live until rinsed away. Soap that
-//     misses falls through the counter top and is gone, so no bubble can end up where water never pops it.
+//   - soap and water collide with the equipment (its layer) and with the counter top and the wall behind
+//     it (the miss layer): a stream that misses lands and splashes on the wood or the tiles in front of,
+//     beside or behind the piece, so a player sees the miss. Every soap drop that lands on a piece leaves
+//     a bubble there (SoapLandings); the bubbles live until rinsed away. A drop on the counter or the wall
+//     only splashes, so no bubble can end up where water never pops it, and nothing there counts a hit.
 using System.Numerics;
 using Brewhouse.Engine;
 
@@ -23,6 +25,9 @@ public static partial class KitchenScene
 {
     /// <summary>Layer of the sanitation equipment: what the soap and the water collide with.</summary>
     public const int SanitationEquipmentLayer = 8;
+
+    /// <summary>Layer of the counter top and wall at the sanitation station, as the soap and the water see them.</summary>
+    public const int SanitationMissLayer = 15;
 
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
     public const float SanitationSensitivity = 75f;
@@ -51,6 +56,18 @@ public static partial class KitchenScene
         k.RemovePlaceholder(kit.Station);
         var root = new SceneObject("Sanitation", kit.Runtime).Transform;
         var equipmentMask = LayerMask.Of(SanitationEquipmentLayer);
+        var sprayMask = LayerMask.Of(SanitationEquipmentLayer, SanitationMissLayer);
+
+        // ---- where a miss lands ----
+        // The wood and the tiles as the spray sees them; nothing on them listens to the hits. They come
+        // before the pieces, and the top lies a hair under the wood's, so that a drop landing just where
+        // a piece stands on the counter counts for the piece.
+        const float minX = -2f, maxX = 2.4f, missWidth = maxX - minX; // world x about the station, out to the counter's end
+        const float counterDepth = KitchenLayout.WallZ - KitchenLayout.CounterFrontZ;
+        MissSurface(kit, root, "Counter Top (spray)", new Vector3(missWidth, 0.06f, counterDepth),
+            new Vector3(kit.X + (minX + maxX) / 2f, KitchenLayout.CounterTop - 0.032f, KitchenLayout.CounterFrontZ + counterDepth / 2f));
+        MissSurface(kit, root, "Wall (spray)", new Vector3(missWidth, 2.5f, 0.06f),
+            new Vector3(kit.X + (minX + maxX) / 2f, KitchenLayout.CounterTop + 1.25f, KitchenLayout.WallZ - 0.005f + 0.03f));
 
         // ---- the equipment ----
         // Each piece shows where the water has been through its own splat map (see the Cleaner below).
@@ -89,17 +106,25 @@ public static partial class KitchenScene
         {
             ShapeAngle = 6f, StartSpeed = new(3.2f, 3.8f), StartLifetime = 1.4f, StartSize = new(0.04f, 0.07f),
             StartColor = new Color(1f, 0.86f, 0.95f, 0.9f), GravityModifier = 0.25f, RateOverTime = 70f, MaxParticles = 300,
-            EmissionEnabled = false, CollidesWith = equipmentMask,
+            EmissionEnabled = false, CollidesWith = sprayMask,
         });
-        // The bubbles: the spray's first child, fed by the spray's landings, kept until rinsed. However
-        // long one piece is sprayed, the next still gets its soap: a full emitter gives up its oldest
-        // bubble for each new one (so the count stays full, and the rinse still has them all to pop).
-        soapFX.CollisionSubEmitter = kit.Emitter("Soap Bubbles", soapFX.Transform, EmitterPresets.Stuck with
+        // The bubbles: the spray's first child, fed by the spray's landings on the pieces, kept until
+        // rinsed. However long one piece is sprayed, the next still gets its soap: a full emitter gives up
+        // its oldest bubble for each new one (so the count stays full, and the rinse still has them all to pop).
+        var landings = soapFX.Object.Add<SoapLandings>();
+        landings.bubblesOn = equipmentMask;
+        landings.bubbles = kit.Emitter("Soap Bubbles", soapFX.Transform, EmitterPresets.Stuck with
         {
             ShapeRadius = 0.035f, StartSize = new(0.07f, 0.14f), StartColor = new Color(1f, 1f, 1f, 0.95f), MaxParticles = 700,
             RecycleOldestWhenFull = true, Texture = SanitationModels.BubbleTexture(),
         });
-        soapFX.SubEmitterBurst = 1;
+        // A miss: a few pink droplets jump off the counter and are gone.
+        landings.splash = kit.Emitter("Soap Splash", root, EmitterPresets.Splash with
+        {
+            StartSpeed = new(0.4f, 0.9f), StartLifetime = new(0.2f, 0.35f), StartSize = new(0.03f, 0.05f),
+            StartColor = new Color(1f, 0.8f, 0.93f, 0.9f), MaxParticles = 200,
+        });
+        landings.splashPerDrop = 2;
 
         // ---- the hose ----
         // The hose object slides in and out; its rig turns inside it, in the same upside-down frame as
@@ -121,7 +146,7 @@ public static partial class KitchenScene
         {
             ShapeAngle = 3.5f, ShapeRadius = 0.015f, StartSpeed = new(4.2f, 4.8f), StartLifetime = 1.2f, StartSize = new(0.05f, 0.09f),
             StartColor = new Color(0.55f, 0.8f, 1f, 0.85f), GravityModifier = 0.3f, RateOverTime = 90f, MaxParticles = 400,
-            CollidesWith = equipmentMask,
+            CollidesWith = sprayMask,
         }, new Vector3(0f, 0.02f, -0.43f));
         waterFX.CollisionSubEmitter = kit.Emitter("Water Splash", root, EmitterPresets.Splash with
         {
@@ -168,6 +193,14 @@ public static partial class KitchenScene
         station.currentStep = SanitizationStation.Step.soaping;
         if (k.Controller is not null) k.Controller.sanitizationStation = station;
         k.Sanitation = station;
+    }
+
+    // A stretch of counter or wall that stops the spray: a box of the miss layer, nothing drawn.
+    private static void MissSurface(KitchenKit kit, Transform parent, string name, Vector3 size, Vector3 world)
+    {
+        var o = kit.Place(name, world, parent);
+        o.Layer = SanitationMissLayer;
+        o.Add<BoxCollider>().Size = size;
     }
 
     // A piece to clean: on the equipment layer, hit by soap and water on its mesh, inside walls included

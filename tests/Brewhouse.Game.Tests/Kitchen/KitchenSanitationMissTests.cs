@@ -1,0 +1,60 @@
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests.Kitchen;
+
+// A stream that misses the equipment must be seen to miss: it lands on the counter top or the wall and
+// stops there, and none of it soaps a piece or leaves a bubble.
+public class KitchenSanitationMissTests
+{
+    private sealed class HitCounter : Behaviour
+    {
+        public ParticleEmitter from = null!;
+        public int hits;
+        protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
+    }
+
+    // Drags from the first aim (the pot), in pixels of a 1280×720 window.
+    [Theory]
+    [InlineData(0, -120, "Counter Top (spray)")] // short of the pot
+    [InlineData(0, 100, "Wall (spray)")]         // over the pot
+    [InlineData(250, -40, "Counter Top (spray)")] // between the pot and the funnel
+    public void Soap_aimed_past_the_equipment_lands_on_the_counter_or_wall_and_soaps_nothing(int dx, int dy, string surface)
+    {
+        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        KitchenScene.Register(h.Runtime, new KitchenOptions());
+        h.LoadScene(KitchenScene.BuildIndex);
+        var station = KitchenScene.LastBuilt!.Sanitation;
+        var spray = station.soapFX;
+        var bubbles = spray.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        h.StepSeconds(2f);
+
+        h.Press(640, 360);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        h.StepSeconds(1.6f); // the drops still flying from the first aim come down
+
+        var counters = station.equipmentToSanitize.Select(p => { var c = p.Object.Add<HitCounter>(); c.from = spray; return c; }).ToArray();
+        int bubblesBefore = bubbles.ParticleCount;
+        int landings = 0, lowest = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            h.Step();
+            foreach (var e in spray.CollisionEvents)
+            {
+                Assert.Equal(surface, e.Collider.Object.Name);
+                landings++;
+            }
+            foreach (var p in spray.LiveParticles)
+                if (p.Position.Y < KitchenLayout.CounterTop - 0.01f) lowest++;
+        }
+
+        Assert.True(landings > 30, $"{landings} drops landed on the {surface}");
+        Assert.Equal(0, lowest); // none falls through the counter top
+        Assert.True(spray.ParticleCount > 0);
+        Assert.All(counters, c => Assert.Equal(0, c.hits));
+        Assert.Equal(bubblesBefore, bubbles.ParticleCount);
+        // The landing shows: droplets splash up where the stream meets the surface.
+        var splash = KitchenScene.LastBuilt!.Runtime.Particles.Emitters.Single(e => e.Object.Name == "Soap Splash");
+        Assert.True(splash.ParticleCount > 5, $"{splash.ParticleCount} splash droplets");
+    }
+}

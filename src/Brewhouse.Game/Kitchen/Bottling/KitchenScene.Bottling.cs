@@ -28,7 +28,7 @@ public static partial class KitchenScene
 
         // The capper works over the bottle's mouth: this camera looks a little higher than the
         // others, so the capper's levers stay clear of the progress bar.
-        kit.LiftCamera(0.12f);
+        kit.LiftCamera(0.26f);
 
         var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);
         k.Bottling = station;
@@ -81,6 +81,11 @@ public static partial class KitchenScene
         tip.Tag = BottlingStation.SiphonTag;
         tip.Add<SphereCollider>().Radius = 0.025f;
         k.SiphonTip = tip.Transform;
+        var inView = siphon.Add<SiphonInView>();
+        inView.siphon = siphon.Transform;
+        inView.tip = tip.Transform;
+        inView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        inView.beer = beer;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
@@ -123,8 +128,7 @@ public static partial class KitchenScene
         // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
         var sounds = k.Sounds;
         var cues = kit.Child("Bottling Sounds", stationObj.Transform).Transform;
-        var fillBounds = fill.Find<BoxCollider>()!;
-        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => fillBounds.WorldBounds.Contains(tip.Transform.Position), 0.5f);
+        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => SiphonFilling(k), 0.5f);
         running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
         SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
         SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
@@ -164,4 +168,6 @@ public sealed partial class Kitchen
     public SceneObject BottleNeck = null!;
     public Transform SiphonTip = null!;
     public StageHint BottlingHintLine = null!;
+    /// <summary>A pressing stroke has ended with the cap not yet on (the hint asks for another).</summary>
+    public bool CapStrokeEnded;
 }

@@ -11,6 +11,8 @@
 // Choices for play: the siphon goes in and out through the neck, and anything entering the neck
 // volume counts as the capper arriving, so the capper rig keeps that volume off until the capper
 // has been taken and the siphon is gone; once the capper is in, the rig seats it square on the neck.
+// A drag moves the wand six units per screen, so while it is the player's to move it is kept on the
+// free part of the screen (SiphonInView), under the progress bar and over the hint.
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.BottlingModels;
@@ -26,8 +28,8 @@ public static partial class KitchenScene
     {
         var kit = new KitchenKit(k, GameController.Station.bottleing);
 
-        // The capper works over the bottle's mouth: this camera looks a little higher than the
-        // others, so the capper's levers stay clear of the progress bar.
+        // The capper works over the bottle's mouth: this camera looks higher than the others, so
+        // the capper's levers stay clear of the progress bar at the marker and on the neck.
         kit.LiftCamera(0.26f);
 
         var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);

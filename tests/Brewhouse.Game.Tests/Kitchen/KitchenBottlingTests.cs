@@ -62,9 +62,9 @@ public class KitchenBottlingTests
             Assert.Equal(new[]
             {
                 "Drag the siphon into the bottle", "Hold it there while the bottle fills", "Full! Pull the siphon out",
-                "Tap the capper", "Drag the capper onto the bottle", "Drag down to press the cap on", "Touch to stick the label on",
-                "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
-            }, hints.Take(9));
+                "Tap the capper", "Drag the capper onto the bottle", "Drag down to press the cap on", "Keep dragging down to press the cap on",
+                "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
+            }, hints.Take(10));
 
             // Retry: a new scene, everything back at its start.
             Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");
@@ -121,6 +121,47 @@ public class KitchenBottlingTests
         Assert.True(k.BottleNeck.Active);
         Assert.False(k.Bottling.CapperInPlace);
         Assert.True(Vector3.Distance(k.Bottling.capperStartPosition.Position, k.Bottling.bottleCapper.Transform.Position) < 1e-3f);
+    }
+
+    // Six world units per screen: a flick up would throw the wand off the picture. It stays on screen
+    // under the progress bar, still goes in from above and fills, and once full rises away freely.
+    [Fact]
+    public void A_flung_siphon_stays_on_screen_yet_goes_in_from_above_and_rises_away_once_full()
+    {
+        var (h, k) = Load(GameController.Station.bottleing);
+        h.StepSeconds(2f);
+        var siphon = k.Bottling.siphon.Transform;
+        Vector3 TipOnScreen() => k.MainCamera.WorldToScreen(k.SiphonTip.Position);
+
+        foreach (var fling in new[] { new Vector2(0f, 700f), new Vector2(-600f, 0f), new Vector2(600f, -600f) })
+        {
+            h.Drag(new Vector2(640, 360), new Vector2(640, 360) + fling, 4);
+            h.Step();
+            var tip = TipOnScreen();
+            Assert.InRange(tip.X, 0f, 1280f);
+            Assert.InRange(tip.Y, 0.14f * 720f - 1f, 720f - 0.12f * 720f);
+            Assert.Equal(0f, BottleLevel(k));
+        }
+
+        // Back over the mouth and straight down into the bottle, as a player drags it.
+        var bottle = k.Bottling.beerBottle.Position;
+        var tipOffset = k.SiphonTip.Position - siphon.Position;
+        siphon.Position = new Vector3(bottle.X, bottle.Y + BottlingModels.BottleHeight + 0.15f, bottle.Z) - tipOffset;
+        h.Step();
+        Assert.Equal(new Vector3(bottle.X, bottle.Y + BottlingModels.BottleHeight + 0.15f, bottle.Z), k.SiphonTip.Position);
+        var from = new Vector2(640, 400);
+        h.Press(from.X, from.Y);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 8 * i); h.Step(); }
+        Assert.True(h.StepUntil(() => BottleLevel(k) > SiphonBeer.FullEnough + 0.02f, 60 * 5), "the siphon never reached the beer");
+
+        // Out upwards: the stage moves on and the wand rises off the top of the picture.
+        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 80 + 40 * i); h.Step(); }
+        h.Release(from.X, from.Y + 350);
+        h.StepSeconds(1f);
+        var gone = TipOnScreen();
+        Assert.True(gone.Z <= 0f || gone.Y > 720f, $"the wand is held at {gone}");
+        Assert.True(k.SiphonTip.Position.Y > bottle.Y + 5f);
     }
 
     [Fact]

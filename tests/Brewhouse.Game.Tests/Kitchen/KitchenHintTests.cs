@@ -3,7 +3,7 @@ using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
-/// <summary>What tells a new player what to do and how far they are at sanitation and the stove.</summary>
+/// <summary>What tells a new player what to do and how far they are, stage by stage.</summary>
 public class KitchenHintTests
 {
     private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.sanitation)
@@ -172,5 +172,78 @@ public class KitchenHintTests
         Assert.Equal($"Rinse {string.Join(" and ", left)} too", StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
         foreach (var p in pieces) p.isClean = true;
         Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+    }
+
+    private static float BottleLevel(Game.Kitchen k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
+
+    // The wand can touch the fill volume through the glass from the side: the hint follows the beer,
+    // not the tip's centre. Beside the volume by less than the tip's radius it fills; further, not.
+    [Theory]
+    [InlineData(-0.05f, true)]  // centre inside
+    [InlineData(0.015f, true)]  // centre outside, the ball touching
+    [InlineData(0.06f, false)]  // clear of it
+    public void The_fill_hint_says_hold_exactly_while_the_beer_rises(float beside, bool fills)
+    {
+        var (h, k) = Load(GameController.Station.bottleing);
+        h.StepSeconds(2f);
+        var box = k.BottleFill.Find<BoxCollider>()!.WorldBounds;
+        var siphon = k.Bottling.siphon.Transform;
+        var tipOffset = k.SiphonTip.Position - siphon.Position;
+        siphon.Position = new Vector3(box.Max.X + beside, box.Center.Y, box.Center.Z) - tipOffset;
+        h.Step(3);
+        float before = BottleLevel(k);
+        h.StepSeconds(0.5f);
+        Assert.Equal(fills, BottleLevel(k) > before);
+        Assert.Equal(fills ? "Hold it there while the bottle fills" : "Drag the siphon into the bottle", k.BottlingHintLine.Showing);
+    }
+
+    [Fact]
+    public void A_pressing_stroke_that_ends_short_of_the_cap_asks_for_another_until_the_cap_is_on()
+    {
+        var (h, k) = Load(GameController.Station.bottleing);
+        var s = k.Bottling;
+        h.StepSeconds(2f);
+        var siphon = s.siphon.Transform;
+        var tipOffset = k.SiphonTip.Position - siphon.Position;
+        var bottle = s.beerBottle.Position;
+        foreach (float y in new[] { 2.2f, 1.9f, 1.6f, 1.2f }) { siphon.Position = new Vector3(bottle.X, y, bottle.Z) - tipOffset; h.Step(2); }
+        Assert.True(h.StepUntil(() => BottleLevel(k) > SiphonBeer.FullEnough + 0.02f, 60 * 5));
+        siphon.Position = new Vector3(bottle.X, 1.85f, bottle.Z) - tipOffset;
+        h.StepSeconds(0.5f);
+        var pick = s.bottleCapper.Find<BoxCollider>()!;
+        var at = AutoPlayer.ScreenOf(h.Runtime, pick.Transform.TransformPoint(pick.Center))!.Value;
+        h.Tap(at.X, at.Y);
+        h.StepSeconds(0.4f);
+        s.bottleCapper.Transform.Position = k.BottleNeck.Transform.Position;
+        Assert.True(h.StepUntil(() => s.CapperInPlace, 10));
+        h.Step();
+        string? Line() => k.BottlingHintLine.Showing;
+        Assert.Equal(KitchenScene.CapPressHint, Line());
+
+        // Taking hold and letting go without pressing teaches nothing new.
+        h.Tap(640, 400);
+        h.Step();
+        Assert.Equal(KitchenScene.CapPressHint, Line());
+
+        // A third of the screen down presses part-way: while held the hint stays, once let go it asks again.
+        h.Press(640, 500);
+        h.Step();
+        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 30 * i); h.Step(); }
+        Assert.InRange(s.CappingProgress, 0.05f, 0.95f);
+        Assert.Equal(KitchenScene.CapPressHint, Line());
+        h.Release(640, 260);
+        h.Step();
+        Assert.Equal(KitchenScene.CapPressAgainHint, Line());
+
+        // The next stroke keeps that line until the cap shows, then the hint goes.
+        h.Press(640, 700);
+        h.Step();
+        for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 30 * i); h.Step(); }
+        Assert.False(s.cap.Active);
+        Assert.Equal(KitchenScene.CapPressAgainHint, Line());
+        for (int i = 1; i <= 12; i++) { h.Move(640, 460 - 35 * i); h.Step(); }
+        Assert.True(s.cap.Active);
+        Assert.Null(Line());
+        h.Release(640, 40);
     }
 }

@@ -11,6 +11,8 @@
 // Choices for play: the siphon goes in and out through the neck, and anything entering the neck
 // volume counts as the capper arriving, so the capper rig keeps that volume off until the capper
 // has been taken and the siphon is gone; once the capper is in, the rig seats it square on the neck.
+// A drag moves the wand six units per screen, so while it is the player's to move it is kept on the
+// free part of the screen (SiphonInView), under the progress bar and over the hint.
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.BottlingModels;
@@ -26,9 +28,9 @@ public static partial class KitchenScene
     {
         var kit = new KitchenKit(k, GameController.Station.bottleing);
 
-        // The capper works over the bottle's mouth: this camera looks a little higher than the
-        // others, so the capper's levers stay clear of the progress bar.
-        kit.LiftCamera(0.12f);
+        // The capper works over the bottle's mouth: this camera looks higher than the others, so
+        // the capper's levers stay clear of the progress bar at the marker and on the neck.
+        kit.LiftCamera(0.26f);
 
         var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);
         k.Bottling = station;
@@ -81,6 +83,11 @@ public static partial class KitchenScene
         tip.Tag = BottlingStation.SiphonTag;
         tip.Add<SphereCollider>().Radius = 0.025f;
         k.SiphonTip = tip.Transform;
+        var inView = siphon.Add<SiphonInView>();
+        inView.siphon = siphon.Transform;
+        inView.tip = tip.Transform;
+        inView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        inView.beer = beer;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
@@ -123,8 +130,7 @@ public static partial class KitchenScene
         // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
         var sounds = k.Sounds;
         var cues = kit.Child("Bottling Sounds", stationObj.Transform).Transform;
-        var fillBounds = fill.Find<BoxCollider>()!;
-        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => fillBounds.WorldBounds.Contains(tip.Transform.Position), 0.5f);
+        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => SiphonFilling(k), 0.5f);
         running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
         SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
         SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
@@ -164,4 +170,6 @@ public sealed partial class Kitchen
     public SceneObject BottleNeck = null!;
     public Transform SiphonTip = null!;
     public StageHint BottlingHintLine = null!;
+    /// <summary>A pressing stroke has ended with the cap not yet on (the hint asks for another).</summary>
+    public bool CapStrokeEnded;
 }

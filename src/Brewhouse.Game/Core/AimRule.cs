@@ -32,11 +32,23 @@ public static class AimRule
     /// while game time stands still, as when paused); otherwise the spray stops. Returns the aim to
     /// hold for the next frame.
     /// </summary>
-    public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray)
+    public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray) =>
+        Spray(aim, v, frameTime, held, pivot, spray, aim, Vector2.Zero);
+
+    /// <summary>
+    /// <see cref="Spray(Vector3, Vector2, float, bool, Transform, ParticleEmitter)"/> kept within a cone
+    /// round <paramref name="origin"/>: at most <paramref name="limit"/>.X degrees of x angle and
+    /// <paramref name="limit"/>.Y of y angle either way (a zero component leaves that angle free). A
+    /// wide sweep then stops at the cone's edge, where the stream still lands on the counter, instead
+    /// of tipping the tool over; and dragging back turns it at once, with no dead stretch to undo.
+    /// </summary>
+    public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray, Vector3 origin, Vector2 limit)
     {
         spray.EmissionEnabled = held;
         if (!held) return aim;
         if (frameTime > 0f) aim = Turn(aim, v, ReferenceFrameTime);
+        if (limit.X > 0f) aim.X = Math.Clamp(aim.X, origin.X - limit.X, origin.X + limit.X);
+        if (limit.Y > 0f) aim.Y = Math.Clamp(aim.Y, origin.Y - limit.Y, origin.Y + limit.Y);
         pivot.LocalRotation = MathUtil.FromEuler(aim);
         return aim;
     }

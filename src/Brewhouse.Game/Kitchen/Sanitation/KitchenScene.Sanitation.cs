@@ -178,6 +178,9 @@ public static partial class KitchenScene
         // ---- the station ----
         var station = kit.Child("Sanitization Station", root).Add<SanitizationStation>();
         station.sensitivity = SanitationSensitivity;
+        // Every piece lies well inside this cone from where the tools start (about 25 degrees of turn
+        // reaches the bucket or the funnel); beyond it the stream would leave the counter.
+        station.aimLimit = new Vector2(35f, 45f);
         station.soap = soap;
         station.soapFX = soapFX;
         station.hose = hose.Hose;

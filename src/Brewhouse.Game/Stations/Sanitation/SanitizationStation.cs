@@ -38,6 +38,12 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
     public SanitizedObject[] equipmentToSanitize = Array.Empty<SanitizedObject>();
     public Step currentStep;
 
+    /// <summary>
+    /// How far the soap and the hose may turn from where they start, in degrees of x and y angle (zero:
+    /// no limit). Keeps a wide or long drag from tipping the tool over, away from the equipment.
+    /// </summary>
+    public Vector2 aimLimit;
+
     /// <summary>Layers of the tools' grip volumes: where the cursor shows that the bottle or the hose can be taken.</summary>
     public LayerMask gripMask;
 
@@ -48,6 +54,7 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
     private Vector3 hoseActivePosition;
     private Vector3 hoseDisabledPosition;
     private Vector3 hoseStartLocalRotation;
+    private Vector3 soapAimOrigin, hoseAimOrigin;
 
     protected override void OnFirstFrame()
     {
@@ -59,6 +66,8 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
         hoseDisabledPosition = hoseActivePosition - HoseParkDistance * new Vector3(0, 0, 1);
         // The hose object's rotation, not the pivot's: the first aimed frame snaps the pivot to it.
         hoseStartLocalRotation = hose.Transform.LocalEulerDegrees;
+        soapAimOrigin = soapStartLocalRotation;
+        hoseAimOrigin = hoseStartLocalRotation;
         waterFX.EmissionEnabled = false;
         // The kitchen keeps the bottle's look and its spray following this object (see the scene).
         soap.Active = false;
@@ -127,7 +136,7 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
     private void ControlSoap()
     {
         var v = AimInput();
-        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX);
+        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX, soapAimOrigin, aimLimit);
     }
 
     private void ControlHose()
@@ -136,7 +145,7 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
         // Before this frame's turn, so the targets trail the dummies by one frame.
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
-        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX);
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX, hoseAimOrigin, aimLimit);
     }
 
     private bool CheckIfSanitized()

@@ -168,7 +168,7 @@ public static partial class KitchenScene
     // tools come in low on the screen; the stove's hint sits by its slider).
     private static void BuildHints(Kitchen k, SceneObject hud)
     {
-        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(540f, 58f));
+        var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(800f, 58f));
         Shadow(card.Object, 10f);
         // The same dark line as the later stages' hints.
         Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);

@@ -169,7 +169,7 @@ public class KitchenHintTests
         Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
         pieces[0].isClean = true;
         var left = pieces.Skip(1).Select(p => "the " + p.Object.Name.ToLowerInvariant());
-        Assert.Equal($"Rinse {string.Join(" and ", left)} too", StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        Assert.Equal($"Rinse {StageHints.ListOf(left.ToList())} too", StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
         foreach (var p in pieces) p.isClean = true;
         Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
     }

@@ -105,8 +105,12 @@ public sealed class StageHints : Behaviour
             else left.Add("the " + p.Object.Name.ToLowerInvariant());
         }
         if (finished == 0 || left.Count == 0) return null;
-        return $"{verb} {string.Join(" and ", left)} too";
+        return $"{verb} {ListOf(left)} too";
     }
+
+    /// <summary>"the bucket", "the bucket and the funnel", "the bucket, the funnel and the spoon".</summary>
+    public static string ListOf(IReadOnlyList<string> items) =>
+        items.Count <= 1 ? string.Join("", items) : string.Join(", ", items.Take(items.Count - 1)) + " and " + items[^1];
 
     private void Show(string? hint)
     {

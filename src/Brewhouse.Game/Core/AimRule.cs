@@ -39,8 +39,8 @@ public static class AimRule
     /// <see cref="Spray(Vector3, Vector2, float, bool, Transform, ParticleEmitter)"/> kept within a cone
     /// round <paramref name="origin"/>: at most <paramref name="limit"/>.X degrees of x angle and
     /// <paramref name="limit"/>.Y of y angle either way (a zero component leaves that angle free). A
-    /// wide sweep then stops at the cone's edge, where the stream still lands on the counter, instead
-    /// of tipping the tool over; and dragging back turns it at once, with no dead stretch to undo.
+    /// wide sweep then stops at the cone's edge instead of tipping the tool over or turning it towards
+    /// the player; and dragging back turns it at once, with no dead stretch to undo.
     /// </summary>
     public static Vector3 Spray(Vector3 aim, Vector2 v, float frameTime, bool held, Transform pivot, ParticleEmitter spray, Vector3 origin, Vector2 limit)
     {

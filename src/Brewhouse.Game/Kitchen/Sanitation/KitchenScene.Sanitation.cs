@@ -179,8 +179,8 @@ public static partial class KitchenScene
         var station = kit.Child("Sanitization Station", root).Add<SanitizationStation>();
         station.sensitivity = SanitationSensitivity;
         // Every piece lies well inside this cone from where the tools start (about 25 degrees of turn
-        // reaches the bucket or the funnel); beyond it the stream would leave the counter.
-        station.aimLimit = new Vector2(35f, 45f);
+        // reaches the bucket or the funnel); it keeps a long drag from tipping the bottle over.
+        station.aimLimit = new Vector2(32f, 40f);
         station.soap = soap;
         station.soapFX = soapFX;
         station.hose = hose.Hose;

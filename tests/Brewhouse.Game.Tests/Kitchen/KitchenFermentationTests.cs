@@ -95,7 +95,7 @@ public class KitchenFermentationTests
         var funnelAxis = new Vector2(bc.funnel.Position.X, bc.funnel.Position.Z);
         Assert.True(Vector2.Distance(new Vector2(lip.X, lip.Z), funnelAxis) < FermentationModels.FunnelRadius * 0.6f, $"the lip is at {lip}");
         Assert.InRange(lip.Y - (bc.funnel.Position.Y + FermentationModels.FunnelHeight), 0.01f, 0.2f);
-        Assert.True(Vector3.Dot(bc.pourPs.Transform.Forward, -Vector3.UnitY) > 0.99f);
+        Assert.True(Vector3.Dot(bc.pourPs.Transform.Forward, -MathUtil.UpAxis) > 0.99f);
         foreach (var r in bc.myPot.FindAllInChildren<MeshRenderer>())
             foreach (var corner in Corners(WorldBounds(r)))
                 Assert.True(OnScreen(h, corner), $"{r.Object.Name} leaves the frame at {corner}");

@@ -103,7 +103,7 @@ public static partial class KitchenScene
 
         // The second stream runs from the funnel's spout down into the bucket, seen through its wall.
         var inStream = kit.Place("PourPs2", lidTop - new Vector3(0f, FunnelSink + 0.01f, 0f), parent);
-        inStream.Transform.Rotation = KitchenKit.LookRotation(-Vector3.UnitY);
+        inStream.Transform.Rotation = KitchenKit.LookRotation(-MathUtil.UpAxis);
         station.pourPs2 = KitchenKit.AddEmitter(inStream, WortStream with { StartLifetime = new FloatRange(0.2f, 0.26f), StartSize = new FloatRange(0.026f, 0.036f) });
 
         // ---- the scene's pot on its trivet, and the station's own pot ----
@@ -132,7 +132,7 @@ public static partial class KitchenScene
         var tilt = MathUtil.FromEuler(0f, 0f, PourTilt);
         var lip = new Vector3(-(PotRadius + PotWall * 1.2f), PotHeight, 0f);
         var outStream = kit.Child("PourPs", myPot.Transform, lip + new Vector3(-0.01f, 0f, 0f));
-        outStream.Transform.LocalRotation = KitchenKit.LookRotation(Vector3.Transform(-Vector3.UnitY, Quaternion.Inverse(tilt)));
+        outStream.Transform.LocalRotation = KitchenKit.LookRotation(Vector3.Transform(-MathUtil.UpAxis, Quaternion.Inverse(tilt)));
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.

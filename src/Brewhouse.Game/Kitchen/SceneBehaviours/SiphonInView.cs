@@ -68,7 +68,7 @@ public sealed class SiphonInView : Behaviour
 
             // Where the tip must be drawn, back in the plane the drag moves the wand in.
             var ray = cam.ScreenPointToRay(new Vector2(low.X + dx, low.Y + dy));
-            var normal = Vector3.Cross(BottlingStation.ScreenRight(cam), Vector3.UnitY);
+            var normal = Vector3.Cross(BottlingStation.ScreenRight(cam), MathUtil.UpAxis);
             float along = Vector3.Dot(ray.Direction, normal);
             if (MathF.Abs(along) < 1e-5f) return;
             float t = Vector3.Dot(tip.Position - ray.Origin, normal) / along;

@@ -145,7 +145,13 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         cap.Active = true;
         StartRoutine(RemoveCapper());
         FlashAll();
-        RoutineHelper.DelayedCall(LabelDelay, () =>
+        LabelAfterCap(LabelDelay);
+    }
+
+    /// <summary>The cap is on: the label step follows after <paramref name="delay"/>, and the bar moves once.</summary>
+    private void LabelAfterCap(float delay)
+    {
+        RoutineHelper.DelayedCall(delay, () =>
         {
             if (!this.IsLive()) return;
             currenStep = Step.labelBottle;
@@ -289,17 +295,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     private void DelayedShowCap()
     {
         cap.Active = true;
-        RoutineHelper.DelayedCall(2f, () =>
-        {
-            if (!this.IsLive()) return;
-            currenStep = Step.labelBottle;
-            ShowLabel(true);
-        });
-        if (!didProgress2)
-        {
-            Progress();
-            didProgress2 = true;
-        }
+        LabelAfterCap(2f);
     }
 
     private IEnumerator FillBeer(float fillTime)

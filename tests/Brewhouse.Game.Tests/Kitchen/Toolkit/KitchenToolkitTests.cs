@@ -85,7 +85,7 @@ public class KitchenToolkitTests
         // Local x stays horizontal, and local y points upwards where the view is not straight up or down.
         var right = Vector3.Transform(Vector3.UnitX, q);
         Assert.True(FMath.Abs(right.Y) < 1e-4f, $"the side tilts: {right}");
-        if (FMath.Abs(f.Y) < 0.99f) Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0f);
+        if (FMath.Abs(f.Y) < 0.99f) Assert.True(Vector3.Transform(MathUtil.UpAxis, q).Y > 0f);
     }
 
     [Theory]

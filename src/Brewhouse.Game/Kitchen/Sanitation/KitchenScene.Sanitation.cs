@@ -194,9 +194,30 @@ public static partial class KitchenScene
         station.equipmentToSanitize = pieces.ToArray();
         station.gripMask = LayerMask.Of(ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
+
+        // ---- where each spray lands ----
+        k.SoapAim = AimMarker(kit, root, "Soap Aim", soapFX, station, SanitizationStation.Step.soaping, new Color(1f, 0.42f, 0.78f, 1f));
+        k.WaterAim = AimMarker(kit, root, "Water Aim", waterFX, station, SanitizationStation.Step.rinsing, new Color(0.35f, 0.72f, 1f, 1f));
         if (k.Controller is not null) k.Controller.sanitizationStation = station;
         k.Sanitation = station;
     }
+
+    // A mark drawn after the rest of the station where the spray's stream comes down (SprayMarker).
+    private static SprayMarker AimMarker(KitchenKit kit, Transform parent, string name, ParticleEmitter spray, SanitizationStation station, SanitizationStation.Step step, Color colour)
+    {
+        var mat = new Material(BuiltinShaders.UnlitTransparent, name) { Color = colour, RenderOrder = 10 };
+        mat.MainTexture = _aimRing.Value;
+        var ring = kit.Prop(name + " Ring", _aimQuad.Value, mat, parent);
+        var marker = kit.Child(name, parent).Add<SprayMarker>();
+        marker.spray = spray;
+        marker.station = station;
+        marker.step = step;
+        marker.ring = ring;
+        return marker;
+    }
+
+    private static readonly Lazy<Texture2D> _aimRing = new(SanitationModels.AimRingTexture);
+    private static readonly Lazy<Mesh> _aimQuad = new(() => MeshBuilder.Quad(new Vector2(0.26f, 0.26f), "Aim Ring"));
 
     // A stretch of counter or wall that stops the spray: a box of the miss layer, nothing drawn.
     private static void MissSurface(KitchenKit kit, Transform parent, string name, Vector3 size, Vector3 world)
@@ -240,4 +261,7 @@ public sealed partial class Kitchen
 
     /// <summary>The water jet's painter: it wets the equipment where the water hits.</summary>
     public Cleaner SanitationCleaner = null!;
+
+    /// <summary>The marks where the soap and the water land.</summary>
+    public SprayMarker SoapAim = null!, WaterAim = null!;
 }

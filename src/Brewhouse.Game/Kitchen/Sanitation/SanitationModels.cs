@@ -178,4 +178,37 @@ public static class SanitationModels
         t.Apply();
         return t;
     }
+
+    /// <summary>
+    /// The aim mark: a ring with four ticks and a dot, white inside a thin dark outline, so it reads on
+    /// the pale steel and on the wood alike, and cannot be taken for a soap bubble; the material's colour
+    /// tints it.
+    /// </summary>
+    public static Texture2D AimRingTexture()
+    {
+        const int size = 96;
+        var t = new Texture2D(size, size, "Aim Mark");
+        float c = (size - 1) * 0.5f;
+        const float outline = 0.07f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c, dy = (y - c) / c;
+                float d = FMath.Sqrt(dx * dx + dy * dy);
+                // Distance outside the nearest light shape (negative inside it).
+                float ring = FMath.Abs(d - 0.58f) - 0.07f;
+                float ax = FMath.Abs(dx), ay = FMath.Abs(dy);
+                float tickX = FMath.Max(ay - 0.045f, FMath.Abs(ax - 0.84f) - 0.12f);
+                float tickY = FMath.Max(ax - 0.045f, FMath.Abs(ay - 0.84f) - 0.12f);
+                float dot = d - 0.09f;
+                float e = FMath.Min(FMath.Min(ring, dot), FMath.Min(tickX, tickY));
+                float light = MathUtil.Clamp01(0.5f - e * c);
+                float dark = MathUtil.Clamp01(0.5f - (e - outline) * c);
+                float a = FMath.Max(light, dark * 0.8f);
+                float v = a > 1e-3f ? MathUtil.Clamp01(0.15f + 0.85f * light / a) : 0f;
+                t.SetPixel(x, y, new Color(v, v, v, a));
+            }
+        t.Apply();
+        return t;
+    }
 }

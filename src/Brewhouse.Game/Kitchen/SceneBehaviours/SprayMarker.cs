@@ -1,0 +1,90 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game;
+
+/// <summary>
+/// A ring where the spray would land right now, shown while its step is on. Drag aiming turns the tool
+/// rather than pointing it at the cursor, and the drops take a moment to fly: without a mark a player
+/// cannot tell where a drag is taking the stream until it has already missed. The ring follows the
+/// stream's path through the same gravity, so it sits where the middle of the spray comes down; it
+/// faces the camera and stands a little out from the surface, so a curved piece cannot hide it.
+/// </summary>
+public sealed class SprayMarker : Behaviour
+{
+    /// <summary>Step of the path search, as a frame of the spray's own flight at 60 fps.</summary>
+    public const float PathStep = 1f / 60f;
+
+    /// <summary>How far the ring stands out towards the camera from where the stream lands.</summary>
+    private const float Lift = 0.06f;
+
+    public ParticleEmitter spray = null!;
+    public SanitizationStation station = null!;
+    /// <summary>The step whose tool carries <see cref="spray"/>: the ring shows only then.</summary>
+    public SanitizationStation.Step step;
+    /// <summary>The drawn ring: a quad facing −z, turned to the camera every frame.</summary>
+    public SceneObject ring = null!;
+    /// <summary>Dimmer while the spray is off: it shows where a press would land, and brightens as it sprays.</summary>
+    public float idleAlpha = 0.6f;
+
+    private Material? material;
+    private Color colour;
+    private Vector3 scale;
+    private float pulse;
+
+    /// <summary>Where the middle of the stream comes down, while the ring shows.</summary>
+    public RayHit? Landing { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        material = ring.Find<MeshRenderer>()?.Material;
+        if (material is not null) colour = material.Color;
+        scale = ring.Transform.LocalScale;
+        ring.Active = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var gc = GameController.Instance;
+        bool on = gc is not null && gc.currentStation == GameController.Station.sanitation && station.currentStep == step;
+        Landing = on ? LandingOf(spray, Physics.Gravity) : null;
+        var cam = Runtime.MainCamera;
+        if (Landing is not { } hit || cam is null)
+        {
+            ring.Active = false;
+            return;
+        }
+        ring.Active = true;
+        var toCamera = Vector3.Normalize(cam.Transform.Position - hit.Point);
+        ring.Transform.SetPositionAndRotation(hit.Point + toCamera * Lift, KitchenKit.LookRotation(toCamera));
+        pulse += Time.FrameTime;
+        bool spraying = spray.EmissionEnabled;
+        float beat = spraying ? 1f + 0.12f * FMath.Sin(pulse * 9f) : 1f;
+        ring.Transform.LocalScale = scale * beat;
+        if (material is not null) material.Color = colour with { A = colour.A * (spraying ? 1f : idleAlpha) };
+    }
+
+    /// <summary>
+    /// Where a drop leaving the middle of <paramref name="emitter"/>'s nozzle at its middle speed comes
+    /// down on what the spray collides with, within its lifetime; none if it flies off first.
+    /// </summary>
+    public static RayHit? LandingOf(ParticleEmitter emitter, Vector3 gravity)
+    {
+        var t = emitter.Transform;
+        var speed = emitter.StartSpeed;
+        var v = t.Forward * ((speed.Min + speed.Max) * 0.5f);
+        var g = gravity * emitter.GravityModifier;
+        var p = t.Position;
+        float life = emitter.StartLifetime.Max;
+        for (float age = 0f; age < life; age += PathStep)
+        {
+            // The particles' own integration: speed first, then the move.
+            v += g * PathStep;
+            var d = v * PathStep;
+            float len = d.Length();
+            if (len > 1e-6f && Physics.RayCast(new Ray(p, d / len), out var hit, len, emitter.CollidesWith)) return hit;
+            p += d;
+        }
+        return null;
+    }
+}

@@ -12,8 +12,8 @@
 //     are therefore kept outside `soap` and follow its pose every frame (FollowPose): the station still
 //     aims and parks `soap`, the player sees the bottle do it;
 //   - soap and water collide with the equipment (its layer) and with the counter top and the wall behind
-//     it (the miss layer): a stream that misses lands and splashes on the wood or the tiles in front of,
-//     beside or behind the piece, so a player sees the miss. Every soap drop that lands on a piece leaves
+//     it, and with the cabinet doors below its front edge (the miss layer): a stream that misses lands and
+//     splashes on the wood, the tiles or the doors in front of, beside or behind the piece, so a player sees the miss. Every soap drop that lands on a piece leaves
 //     a bubble there (SoapLandings); the bubbles live until rinsed away. A drop on the counter or the wall
 //     only splashes, so no bubble can end up where water never pops it, and nothing there counts a hit.
 using System.Numerics;
@@ -66,6 +66,10 @@ public static partial class KitchenScene
         const float counterDepth = KitchenLayout.WallZ - KitchenLayout.CounterFrontZ;
         MissSurface(kit, root, "Counter Top (spray)", new Vector3(missWidth, 0.06f, counterDepth),
             new Vector3(kit.X + (minX + maxX) / 2f, KitchenLayout.CounterTop - 0.032f, KitchenLayout.CounterFrontZ + counterDepth / 2f));
+        // The cabinet doors below the counter's front edge: at the aim's lowest corners the stream clears
+        // the edge, and should still be seen to come down somewhere.
+        MissSurface(kit, root, "Cabinet Front (spray)", new Vector3(missWidth, KitchenLayout.CounterTop - 0.06f, 0.06f),
+            new Vector3(kit.X + (minX + maxX) / 2f, (KitchenLayout.CounterTop - 0.06f) / 2f, KitchenLayout.CounterFrontZ + 0.1f));
         MissSurface(kit, root, "Wall (spray)", new Vector3(missWidth, 2.5f, 0.06f),
             new Vector3(kit.X + (minX + maxX) / 2f, KitchenLayout.CounterTop + 1.25f, KitchenLayout.WallZ - 0.005f + 0.03f));
 

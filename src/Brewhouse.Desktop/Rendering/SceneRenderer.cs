@@ -11,7 +11,7 @@ namespace Brewhouse.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of a runtime from its main camera: every running renderer's material slots
-/// (opaque first, then transparent back to front, additive last) and the particles as camera-facing
+/// (opaque first, then transparent back to front, additive, and overlays last) and the particles as camera-facing
 /// sprites, lit by the scene's key light.
 /// </summary>
 internal sealed unsafe class SceneRenderer
@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer
     private readonly GpuResources _gpu;
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleEmitter> _emitters = new();
-    private readonly List<DrawItem> _opaque = new(), _transparent = new(), _additive = new();
+    private readonly List<DrawItem> _opaque = new(), _transparent = new(), _additive = new(), _overlay = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> _alphaParticles = new(), _additiveParticles = new();
     private Particle[] _particles = new Particle[512];
     private Light? _light;
@@ -78,6 +78,13 @@ internal sealed unsafe class SceneRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (_overlay.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            foreach (var it in _overlay) DrawMesh(it, viewProj, camPos);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -115,7 +122,7 @@ internal sealed unsafe class SceneRenderer
 
     private void Sort(Vector3 camPos)
     {
-        _opaque.Clear(); _transparent.Clear(); _additive.Clear();
+        _opaque.Clear(); _transparent.Clear(); _additive.Clear(); _overlay.Clear();
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh!;
@@ -130,7 +137,8 @@ internal sealed unsafe class SceneRenderer
                 // Slots past the sub-meshes draw the last sub-mesh again: how an overlay shows.
                 int sub = Math.Min(slot, gpu.Ranges.Length - 1);
                 var item = new DrawItem(r, gpu, sub, mat, world, dist, slot);
-                if (mat.Shader.Additive) _additive.Add(item);
+                if (mat.Shader.Overlay) _overlay.Add(item);
+                else if (mat.Shader.Additive) _additive.Add(item);
                 else if (mat.Shader.Transparent) _transparent.Add(item);
                 else _opaque.Add(item);
             }
@@ -152,6 +160,7 @@ internal sealed unsafe class SceneRenderer
         };
         _transparent.Sort(backToFront);
         _additive.Sort(backToFront);
+        _overlay.Sort(backToFront);
 
         _alphaParticles.Clear(); _additiveParticles.Clear();
         foreach (var e in _emitters)

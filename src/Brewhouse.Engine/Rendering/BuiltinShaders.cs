@@ -134,6 +134,9 @@ public static class BuiltinShaders
     /// <summary><see cref="Unlit"/> blended by alpha.</summary>
     public static Shader UnlitTransparent { get; } = new("Builtin/Unlit Transparent", VertexSource, Fragment(UnlitBody)) { Transparent = true };
 
+    /// <summary><see cref="Unlit"/> blended by alpha over everything else, even what stands in front.</summary>
+    public static Shader UnlitOverlay { get; } = new("Builtin/Unlit Overlay", VertexSource, Fragment(UnlitBody)) { Overlay = true };
+
     /// <summary><see cref="Unlit"/> added onto what is behind (glows).</summary>
     public static Shader UnlitAdditive { get; } = new("Builtin/Unlit Additive", VertexSource, Fragment(UnlitBody)) { Additive = true };
 

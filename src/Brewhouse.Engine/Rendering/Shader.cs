@@ -31,6 +31,12 @@ public sealed class Shader : EngineObject
 
     public bool DoubleSided { get; init; }
 
+    /// <summary>
+    /// Drawn last, blended by alpha, over whatever stands in front of it (no depth test): a mark the
+    /// player must see wherever it is, such as where a spray will land behind a rim.
+    /// </summary>
+    public bool Overlay { get; init; }
+
     /// <summary>The pass on the CPU: the colour written at one pixel of the target.</summary>
     public Func<PassPixel, Vector4>? CpuPass { get; init; }
 

@@ -200,16 +200,17 @@ public static partial class KitchenScene
         station.currentStep = SanitizationStation.Step.soaping;
 
         // ---- where each spray lands ----
-        k.SoapAim = AimMarker(kit, root, "Soap Aim", soapFX, station, SanitizationStation.Step.soaping, new Color(1f, 0.42f, 0.78f, 1f));
+        k.SoapAim = AimMarker(kit, root, "Soap Aim", soapFX, station, SanitizationStation.Step.soaping, new Color(0.9f, 0.16f, 0.56f, 1f));
         k.WaterAim = AimMarker(kit, root, "Water Aim", waterFX, station, SanitizationStation.Step.rinsing, new Color(0.35f, 0.72f, 1f, 1f));
         if (k.Controller is not null) k.Controller.sanitizationStation = station;
         k.Sanitation = station;
     }
 
-    // A mark drawn after the rest of the station where the spray's stream comes down (SprayMarker).
+    // A mark where the spray's stream comes down (SprayMarker), drawn over everything: it still shows
+    // when the stream lands inside the pot, behind its rim, or under a froth of bubbles.
     private static SprayMarker AimMarker(KitchenKit kit, Transform parent, string name, ParticleEmitter spray, SanitizationStation station, SanitizationStation.Step step, Color colour)
     {
-        var mat = new Material(BuiltinShaders.UnlitTransparent, name) { Color = colour, RenderOrder = 10 };
+        var mat = new Material(BuiltinShaders.UnlitOverlay, name) { Color = colour };
         mat.MainTexture = _aimRing.Value;
         var ring = kit.Prop(name + " Ring", _aimQuad.Value, mat, parent);
         var marker = kit.Child(name, parent).Add<SprayMarker>();

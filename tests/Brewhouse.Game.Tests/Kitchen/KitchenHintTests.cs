@@ -38,6 +38,8 @@ public class KitchenHintTests
         Assert.Equal(StageHints.RinseText, Hint(k));
         h.Press(640, 360);
         h.StepSeconds(1.2f);
+        Assert.Equal(StageHints.RinseText, Hint(k)); // held long enough, but shown too briefly to be read
+        h.StepSeconds(0.4f);
         Assert.Null(Hint(k));
         h.Release(640, 360);
 
@@ -89,6 +91,50 @@ public class KitchenHintTests
         Assert.Equal(0f, sign.SoapTint);
         Assert.Equal(own, material.Color);
         Assert.True(sign.glint.EmissionEnabled);
+    }
+
+    // The rinse's first splash pops every bubble on the counter; the foam must still show on each piece
+    // the water has not reached, and go from each piece as it turns clean.
+    [Fact]
+    public void Foam_stays_on_the_pieces_the_water_has_not_reached_yet()
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(1f);
+        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var foam = new List<Particle>();
+        foreach (var p in station.equipmentToSanitize)
+        {
+            var c = p.Find<Collider>()!.WorldBounds.Center;
+            for (int i = 0; i < 5; i++)
+                foam.Add(new Particle { Position = c + new Vector3(0.02f * i, 0f, 0f), Size = 0.1f, Color = Color.White, RemainingLifetime = 900f, StartLifetime = 900f });
+            p.particlesToHit = 0;
+            p.RunParticleHit(station.soapFX.Object);
+        }
+        bubbles.SetParticles(foam.ToArray(), foam.Count);
+        h.StepSeconds(3f);
+        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        PieceStateSign Sign(string name) => station.equipmentToSanitize.Single(p => p.Object.Name == name).Find<PieceStateSign>()!;
+        Assert.All(station.equipmentToSanitize, p => Assert.Equal(0, p.Find<PieceStateSign>()!.suds.ParticleCount));
+
+        // The hose starts on the pot.
+        h.Press(640, 360);
+        var pot = station.equipmentToSanitize.Single(p => p.Object.Name == "Pot");
+        Assert.True(h.StepUntil(() => pot.isClean, 120), "the water never cleaned the pot");
+        h.Step();
+        Assert.Equal(0, bubbles.ParticleCount);
+        Assert.Equal(0, Sign("Pot").suds.ParticleCount);
+        foreach (var name in new[] { "Bucket", "Funnel", "Spoon" })
+        {
+            var suds = Sign(name).suds;
+            Assert.Equal(5, suds.ParticleCount);
+            var around = station.equipmentToSanitize.Single(p => p.Object.Name == name).Find<Collider>()!.WorldBounds.Expand(0.1f);
+            Assert.All(suds.LiveParticles.ToArray(), b => Assert.True(around.Contains(b.Position)));
+        }
+        station.equipmentToSanitize.Single(p => p.Object.Name == "Bucket").isClean = true;
+        h.Step();
+        Assert.Equal(0, Sign("Bucket").suds.ParticleCount);
+        Assert.Equal(5, Sign("Funnel").suds.ParticleCount);
     }
 
     // alcoholCheck never has a behaviour of its own: the one station sure to stay unbuilt.

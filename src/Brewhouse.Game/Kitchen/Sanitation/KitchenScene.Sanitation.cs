@@ -117,11 +117,8 @@ public static partial class KitchenScene
         // its oldest bubble for each new one (so the count stays full, and the rinse still has them all to pop).
         var landings = soapFX.Object.Add<SoapLandings>();
         landings.bubblesOn = equipmentMask;
-        landings.bubbles = kit.Emitter("Soap Bubbles", soapFX.Transform, EmitterPresets.Stuck with
-        {
-            ShapeRadius = 0.035f, StartSize = new(0.07f, 0.14f), StartColor = new Color(1f, 1f, 1f, 0.95f), MaxParticles = 700,
-            RecycleOldestWhenFull = true, Texture = SanitationModels.BubbleTexture(),
-        });
+        landings.bubbles = kit.Emitter("Soap Bubbles", soapFX.Transform, BubblePreset with { MaxParticles = 700, RecycleOldestWhenFull = true });
+        foreach (var piece in pieces) piece.Find<PieceStateSign>()!.bubbles = landings.bubbles;
         // A miss: a few pink droplets jump off the counter and are gone.
         landings.splash = kit.Emitter("Soap Splash", root, EmitterPresets.Splash with
         {
@@ -206,6 +203,15 @@ public static partial class KitchenScene
         k.Sanitation = station;
     }
 
+    // Soap bubbles, where the soap has landed on a piece; they stay until rinsed.
+    private static EmitterPreset BubblePreset => EmitterPresets.Stuck with
+    {
+        ShapeRadius = 0.035f, StartSize = new(0.07f, 0.14f), StartColor = new Color(1f, 1f, 1f, 0.95f),
+        Texture = _bubbleTexture.Value,
+    };
+
+    private static readonly Lazy<Texture2D> _bubbleTexture = new(SanitationModels.BubbleTexture);
+
     // A mark where the spray's stream comes down (SprayMarker), drawn over everything: it still shows
     // when the stream lands inside the pot, behind its rim, or under a froth of bubbles.
     private static SprayMarker AimMarker(KitchenKit kit, Transform parent, string name, ParticleEmitter spray, SanitizationStation station, SanitizationStation.Step step, Color colour)
@@ -255,6 +261,7 @@ public static partial class KitchenScene
             StartLifetime = new(0.5f, 0.8f), StartSize = new(0.1f, 0.17f), StartColor = new Color(1f, 0.97f, 0.8f, 1f),
             MaxParticles = 8, Additive = true, EndSizeFactor = 0.15f, Texture = SanitationModels.StarTexture(),
         }, b.Center);
+        sign.suds = kit.Emitter("Lingering Suds", o.Transform, BubblePreset with { MaxParticles = 60 });
         return piece;
     }
 }

@@ -7,6 +7,10 @@ namespace Brewhouse.Game;
 /// Shows on a piece of sanitation equipment how far it is: once soaped it gives a little hop and takes
 /// on a pale, foamy tint (kept even where its bubbles have gone), which washes off as it turns clean,
 /// with another hop; from then on a small glint twinkles on it now and then.
+/// The rinse's first splash pops the soap bubbles on every piece at once, however far the water is from
+/// the others, which would leave a player unable to see which piece the water has still to reach; so
+/// the foam the piece last carried stays drawn on it (as <see cref="suds"/>, an emitter of its own that
+/// no rule counts) until the piece is clean.
 /// </summary>
 public sealed class PieceStateSign : Behaviour
 {
@@ -24,6 +28,10 @@ public sealed class PieceStateSign : Behaviour
     public SanitizedObject piece = null!;
     /// <summary>Twinkles while the piece is clean; off until then.</summary>
     public ParticleEmitter glint = null!;
+    /// <summary>The station's soap bubbles, which the rinse pops.</summary>
+    public ParticleEmitter bubbles = null!;
+    /// <summary>The foam left drawn on the piece once the bubbles have gone, until it is clean; as many as it holds.</summary>
+    public ParticleEmitter suds = null!;
 
     private Material? material;
     private Color own;
@@ -31,6 +39,10 @@ public sealed class PieceStateSign : Behaviour
     private Vector3 ownScale;
     private bool wasSoaped, wasClean;
     private float hop = -1f;
+    private Particle[] live = Array.Empty<Particle>();
+    private Particle[] foam = Array.Empty<Particle>();
+    private int foamCount;
+    private Collider? shape;
 
     /// <summary>0: the piece's own colour; 1: the full soaped tint.</summary>
     public float SoapTint => soap;
@@ -41,6 +53,8 @@ public sealed class PieceStateSign : Behaviour
         if (material is not null) own = material.Color;
         ownScale = Transform.LocalScale;
         glint.EmissionEnabled = false;
+        shape = piece.Find<Collider>();
+        foam = new Particle[Math.Max(0, suds.MaxParticles)];
     }
 
     protected override void OnFrame()
@@ -50,6 +64,7 @@ public sealed class PieceStateSign : Behaviour
         soap = soap < target ? FMath.Min(target, soap + step) : FMath.Max(target, soap - step);
         if (material is not null) material.Color = Color.Lerp(own, Lather, soap * LatherShare);
         glint.EmissionEnabled = piece.isClean;
+        KeepFoam();
 
         if (piece.isSoaped != wasSoaped || piece.isClean != wasClean) hop = 0f;
         wasSoaped = piece.isSoaped;
@@ -59,5 +74,29 @@ public sealed class PieceStateSign : Behaviour
         float t = MathUtil.Clamp01(hop / HopSeconds);
         Transform.LocalScale = ownScale * (1f + HopSwell * FMath.Sin(FMath.PI * t));
         if (t >= 1f) hop = -1f;
+    }
+
+    // While the piece's own bubbles live, remember (some of) them; once they are gone and the piece is
+    // not yet clean, draw the remembered ones in their place; once clean, wash them off.
+    private void KeepFoam()
+    {
+        if (!suds.IsLive()) return;
+        if (piece.isClean || !piece.isSoaped)
+        {
+            if (suds.ParticleCount > 0) suds.Clear();
+            foamCount = 0;
+            return;
+        }
+        if (suds.ParticleCount > 0 || !bubbles.IsLive() || shape is null) return;
+        if (live.Length < bubbles.MaxParticles) live = new Particle[bubbles.MaxParticles];
+        int n = bubbles.GetParticles(live);
+        var around = shape.WorldBounds.Expand(0.1f);
+        int found = 0;
+        for (int i = 0; i < n && found < foam.Length; i++)
+            if (live[i].RemainingLifetime > 0f && around.Contains(live[i].Position)) foam[found++] = live[i];
+        if (found > 0) { foamCount = found; return; }
+        if (foamCount == 0) return;
+        for (int i = 0; i < foamCount; i++) foam[i].RemainingLifetime = foam[i].StartLifetime = 900f;
+        suds.SetParticles(foam, foamCount);
     }
 }

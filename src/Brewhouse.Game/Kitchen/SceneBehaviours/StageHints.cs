@@ -18,6 +18,11 @@ public sealed class StageHints : Behaviour
     public const float SpraySeconds = 1f, DragPixels = 40f;
     public const float HeatSeconds = 0.6f;
     /// <summary>
+    /// The rinse line stays at least this long: a player still holding from the soap has the water
+    /// running at once, and would otherwise lose the line before reading it.
+    /// </summary>
+    public const float RinseShownSeconds = 1.5f;
+    /// <summary>
     /// Seconds of spraying (or hosing) in a step after which the pieces it still lacks are named: a small
     /// piece such as the funnel or the spoon is easily left out while the big pot soaks up the spray.
     /// </summary>
@@ -38,7 +43,7 @@ public sealed class StageHints : Behaviour
 
     private Learned learned = null!;
     private Vector2 lastPointer;
-    private float soapingHeld, rinsingHeld;
+    private float soapingHeld, rinsingHeld, rinseShown;
 
     public Learned Memory => learned;
 
@@ -70,7 +75,8 @@ public sealed class StageHints : Behaviour
             else if (ss.currentStep == SanitizationStation.Step.rinsing && !learned.Rinse)
             {
                 learned.RinseHeld += held;
-                learned.Rinse = learned.RinseHeld >= SpraySeconds;
+                rinseShown += Time.FrameTime;
+                learned.Rinse = learned.RinseHeld >= SpraySeconds && rinseShown >= RinseShownSeconds;
                 if (!learned.Rinse) hint = RinseText;
             }
             if (ss.currentStep == SanitizationStation.Step.soaping) soapingHeld += held;

@@ -96,8 +96,12 @@ public class KitchenMaltTests
         Assert.Equal(pieces.Count, sprites.Landed);
         Assert.False(sprites.Pouring);
         Assert.True(k.Malt.sackOpen.Active);
+        var sackShadow = k.Malt.sackOpen.Transform.Parent!.FindDescendant("Sack Shadow")!.FindChild("Contact Shadow")!.Object;
+        Assert.True(sackShadow.ActiveInTree);
         h.Tap(640f, 300f);
         Assert.True(k.Malt.sackClosed.Active);
+        h.Step();
+        Assert.True(sackShadow.ActiveInTree); // the tied bag stands on it
 
         // The bag leaves where the stove's bag is at that moment (the stove, started, is bringing it in).
         Assert.True(h.StepUntil(() => k.Malt.maltBag.Transform.Parent is null, 60 * 3));
@@ -107,6 +111,7 @@ public class KitchenMaltTests
         Assert.False(k.Malt.maltBag.Active);
         Assert.True(k.Stove.maltBag.Active);
         Assert.True(Vector3.Distance(k.Malt.maltBag.Transform.Position, stoveBag) < 1e-3f);
+        Assert.False(sackShadow.ActiveInTree); // no shadow left on the bare counter
         Assert.False(k.Malt.maltParent.Object.IsLive());
         h.Step();
         Assert.Equal(0, sprites.sprites.ParticleCount); // the pile's sprites went with it

@@ -90,7 +90,8 @@ public static partial class KitchenScene
         var burlap = KitchenKit.Lit(Color.White, "Burlap", BurlapTexture());
         var open = kit.PropAt("SackOpen", OpenSack(), burlap, kit.OnCounter(MaltSackAt.X, MaltSackAt.Y), root);
         // The shadow stays with the place, not the open sack: the tied one stands on it too.
-        kit.Shadow(kit.Place("Sack Shadow", open.Transform.Position, root).Transform, SackMouth + 0.1f);
+        var sackPlace = kit.Place("Sack Shadow", open.Transform.Position, root);
+        var sackShadow = kit.Shadow(sackPlace.Transform, SackMouth + 0.1f);
         SackInside(kit, open.Transform);
         station.sackOpen = open;
 
@@ -101,6 +102,9 @@ public static partial class KitchenScene
         kit.Prop("Sack Tie", SackTie(), KitchenKit.Lit(Tie, "Sack Tie"), closed.Transform, new Vector3(0f, BagRadius * 2.2f, 0f));
         kit.Prop("Sack Body", ClosedSack(), burlap, closed.Transform, new Vector3(0f, BagRadius, 0f));
         station.sackClosed = closed;
+        var shadowKeeper = sackPlace.Add<ShadowWhileStanding>();
+        shadowKeeper.shadow = sackShadow;
+        shadowKeeper.standing = new[] { open.Transform, closed.Transform };
         station.scaleAnimCurve = PopCurve();
 
         // ---- the pieces: waiting inside the counter, poured from the spout (see the note at the top) ----

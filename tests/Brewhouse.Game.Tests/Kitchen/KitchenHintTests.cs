@@ -183,6 +183,10 @@ public class KitchenHintTests
         for (int i = 1; i <= 10; i++) { h.Move(640, 420 - 20 * i); h.Step(); }
         Assert.True(k.Malt.DroppedCount > 0);
         Assert.Equal(KitchenScene.MaltEnoughHint, Line());
+        // Held on until the tower is empty: the line says so rather than leaving the player waiting.
+        Assert.True(h.StepUntil(() => k.Malt.DroppedCount == k.Malt.maltCount, 600));
+        h.Step();
+        Assert.Equal(KitchenScene.MaltAllPouredHint, Line());
 
         h.Release(640, 220);
         h.Step();

@@ -9,6 +9,8 @@ public static partial class KitchenScene
     public const string MaltPullHint = "Drag down to pull the lever";
     public const string MaltFurtherHint = "Further down to pour the malt";
     public const string MaltEnoughHint = "Let go when the sack has enough";
+    /// <summary>Once the tower has given all its malt: nothing more comes however long the lever is held.</summary>
+    public const string MaltAllPouredHint = "That's all the malt: let go";
     public const string MaltCloseHint = "Tap the sack to close it";
 
     /// <summary>What to say at the malt station now, from what the towers, the lever and the sack show.</summary>
@@ -23,7 +25,7 @@ public static partial class KitchenScene
             case MaltPreperationStation.Step.dispenseMalt:
                 // Let go: the tower glides back and the sack's tap is a moment away.
                 if (s.SelectedTower is { isSelected: false }) return null;
-                if (s.DroppedCount > 0) return s.DroppedCount < s.maltCount ? MaltEnoughHint : null;
+                if (s.DroppedCount > 0) return s.DroppedCount < s.maltCount ? MaltEnoughHint : MaltAllPouredHint;
                 // A lever pulled less than a third of the way drops nothing yet.
                 return s.AnimState > 0.05f ? MaltFurtherHint : MaltPullHint;
             default:

@@ -33,7 +33,7 @@ public class KitchenSanitationAimMarkTests
     [InlineData(false, 256, 32, "Funnel")]
     [InlineData(false, 0, -120, "Counter Top (spray)")]
     [InlineData(true, 0, 0, "Pot")]
-    [InlineData(true, 192, 32, "Funnel")]
+    [InlineData(true, 240, 32, "Funnel")]
     [InlineData(true, 0, 100, "Wall (spray)")]
     public void Held_on_one_aim_the_drops_land_where_the_mark_stands(bool hose, int dx, int dy, string where)
     {

@@ -85,8 +85,8 @@ public class KitchenSanitationTests
     [InlineData(false, "Funnel", 256, 32)]
     [InlineData(false, "Spoon", 0, -64)]
     [InlineData(true, "Pot", 0, 0)]
-    [InlineData(true, "Bucket", -320, 0)]
-    [InlineData(true, "Funnel", 192, 32)]
+    [InlineData(true, "Bucket", -256, 0)]
+    [InlineData(true, "Funnel", 240, 32)]
     [InlineData(true, "Spoon", 0, -32)]
     public void A_short_drag_takes_the_stream_from_the_pot_to_each_piece(bool hose, string pieceName, int dx, int dy)
     {

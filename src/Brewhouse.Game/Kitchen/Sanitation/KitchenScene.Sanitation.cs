@@ -133,7 +133,7 @@ public static partial class KitchenScene
         // rinsing frame; they wait far back while the hose is parked.
         var hose = HoseRig.Build(kit, new HoseRigSpec
         {
-            Name = "Hose", Position = HoseGrip, AimDegrees = new Vector3(8f, 17f, 0f), UpsideDown = true,
+            Name = "Hose", Position = HoseGrip, AimDegrees = new Vector3(8f, 12f, 0f), UpsideDown = true,
             TargetDummyAt = new Vector3(0f, 0f, 0.28f), AimDummyAt = new Vector3(0f, 0f, -1.6f),
             ParkOffset = new Vector3(0f, 0f, -9f), NozzleFollowsTargets = true,
         }, root);

@@ -64,7 +64,7 @@ public class WindowTests
     }
 
     // One window, several checks: where the scene, the UI and a sprite land on screen catches a
-    // flipped axis, a wrong matrix, inside-out winding or an upside-down texture.
+    // flipped axis, a wrong matrix, inside-out winding, an upside-down texture or a pass out of order.
     [DisplayFact]
     public void Scene_particles_and_ui_land_where_their_coordinates_say()
     {
@@ -100,6 +100,8 @@ public class WindowTests
                 Assert.True(dot.R > 200 && dot.G < 90 && dot.B > 200, $"particle is {dot}");
                 // An extra slot draws the last sub-mesh again on top: red plus an additive green overlay.
                 AssertNear(new Raylib_cs.Color(255, 255, 0, 255), At(scene.Camera.WorldToScreen(scene.OverlaidQuadCentre)), "overlay slot");
+                AssertNear(new Raylib_cs.Color(255, 0, 0, 255), At(scene.Camera.WorldToScreen(scene.OverlayBehindWall)), "overlay material behind the wall");
+                AssertNear(new Raylib_cs.Color(0, 255, 0, 255), At(scene.Camera.WorldToScreen(scene.TransparentBehindWall)), "transparent material behind the wall");
                 // A shader that does not compile is reported once and its renderer drawn with the lit shader.
                 var broken = At(scene.Camera.WorldToScreen(scene.BrokenQuadCentre));
                 Assert.True(broken.R > 100, $"the broken shader's quad is {broken}");
@@ -201,7 +203,7 @@ public class WindowTests
     private sealed class PixelScene
     {
         public Engine.Camera Camera = null!;
-        public Vector3 RedQuadCentre, LitBoxFront, ParticlePosition, OverlaidQuadCentre, BrokenQuadCentre;
+        public Vector3 RedQuadCentre, LitBoxFront, ParticlePosition, OverlaidQuadCentre, BrokenQuadCentre, OverlayBehindWall, TransparentBehindWall;
 
         public static PixelScene Build(Runtime rt)
         {
@@ -230,6 +232,13 @@ public class WindowTests
             s.BrokenQuadCentre = new Vector3(0f, 1.5f, 0f);
             var broken = new Engine.Shader("test/broken", BuiltinShaders.VertexSource, "#version 330\nthis is not glsl");
             KitchenProps.Prop("broken quad", MeshBuilder.Quad(new Vector2(0.8f, 0.8f)), new Material(broken) { Color = new EColor(1, 1, 1) }, null, s.BrokenQuadCentre, rt);
+
+            // A green wall with two red marks behind it: the overlay one shows through, the transparent one does not.
+            KitchenProps.Prop("wall", MeshBuilder.Quad(new Vector2(1.6f, 0.7f)), BuiltinShaders.UnlitMaterial(new EColor(0, 1, 0)), null, new Vector3(2f, -1.5f, 0f), rt);
+            s.OverlayBehindWall = new Vector3(2.4f, -1.5f, 0.5f);
+            s.TransparentBehindWall = new Vector3(1.6f, -1.5f, 0.5f);
+            KitchenProps.Prop("overlay mark", MeshBuilder.Quad(new Vector2(0.4f, 0.4f)), new Material(BuiltinShaders.UnlitOverlay) { Color = new EColor(1, 0, 0) }, null, s.OverlayBehindWall, rt);
+            KitchenProps.Prop("transparent mark", MeshBuilder.Quad(new Vector2(0.4f, 0.4f)), new Material(BuiltinShaders.UnlitTransparent) { Color = new EColor(1, 0, 0) }, null, s.TransparentBehindWall, rt);
 
             KitchenProps.Prop("lit box", MeshBuilder.Box(Vector3.One), BuiltinShaders.LitMaterial(new EColor(0.95f, 0.95f, 0.95f)), null, new Vector3(-2f, 0, 0), rt);
             s.LitBoxFront = new Vector3(-2f, 0, -0.5f);

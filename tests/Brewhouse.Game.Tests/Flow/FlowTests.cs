@@ -140,10 +140,7 @@ public class FlowTests
     [Fact]
     public void The_kitchen_flow_part_wires_the_controller_to_its_start_station_and_end_screen()
     {
-        var h = new HeadlessHost();
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = GameController.Station.fermentation });
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = KitchenFixture.Load(GameController.Station.fermentation);
         Assert.Same(k.Controller, GameController.Instance);
         Assert.Same(k.Settings, GameSettings.Instance);
         Assert.Same(k.GameOver, k.Controller.gameOverUI);

@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenBottlingTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start, float frameTime = 1f / 60f)
-    {
-        var h = new HeadlessHost(frameTime: frameTime, screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static float BottleLevel(Game.Kitchen k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
     private static float GlassLevel(Game.Kitchen k) => k.Pouring.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty);
 

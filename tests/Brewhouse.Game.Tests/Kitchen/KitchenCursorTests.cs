@@ -9,11 +9,9 @@ public class KitchenCursorTests
 {
     private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start)
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
+        var (h, k) = KitchenFixture.Load(start);
         h.Step();
-        return (h, KitchenScene.LastBuilt!);
+        return (h, k);
     }
 
     private static Vector2 Screen(HeadlessHost h, Vector3 world) =>

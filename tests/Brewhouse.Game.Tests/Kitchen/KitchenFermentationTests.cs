@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenFermentationTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start)
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static bool OnScreen(HeadlessHost h, Vector3 world) =>
         AutoPlayer.ScreenOf(h.Runtime, world) is { } p && AutoPlayer.OnScreen(h.Runtime, p);
 

@@ -1,19 +1,12 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 /// <summary>What tells a new player what to do and how far they are, stage by stage.</summary>
 public class KitchenHintTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.sanitation)
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static string? Hint(Game.Kitchen k) => k.Hints.card.ActiveInTree ? k.Hints.text.Content : null;
 
     [Fact]
@@ -32,7 +25,7 @@ public class KitchenHintTests
         h.Release(700, 360);
         h.Step();
 
-        foreach (var p in k.Sanitation.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(k.Sanitation.soapFX.Object); }
+        SanitationShortcuts.Soap(k.Sanitation);
         h.Step(2);
         Assert.Equal(SanitizationStation.Step.rinsing, k.Sanitation.currentStep);
         Assert.Equal(StageHints.RinseText, Hint(k));
@@ -101,19 +94,16 @@ public class KitchenHintTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(1f);
-        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var bubbles = SanitationShortcuts.Bubbles(station);
         var foam = new List<Particle>();
         foreach (var p in station.equipmentToSanitize)
         {
             var c = p.Find<Collider>()!.WorldBounds.Center;
             for (int i = 0; i < 5; i++)
                 foam.Add(new Particle { Position = c + new Vector3(0.02f * i, 0f, 0f), Size = 0.1f, Color = Color.White, RemainingLifetime = 900f, StartLifetime = 900f });
-            p.particlesToHit = 0;
-            p.RunParticleHit(station.soapFX.Object);
         }
         bubbles.SetParticles(foam.ToArray(), foam.Count);
-        h.StepSeconds(3f);
-        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        SanitationShortcuts.StartRinsing(h, station);
         PieceStateSign Sign(string name) => station.equipmentToSanitize.Single(p => p.Object.Name == name).Find<PieceStateSign>()!;
         Assert.All(station.equipmentToSanitize, p => Assert.Equal(0, p.Find<PieceStateSign>()!.suds.ParticleCount));
 
@@ -208,7 +198,7 @@ public class KitchenHintTests
         for (int i = 1; i <= 10; i++) { h.Move(640 + 6 * i, 360); h.Step(); }
         h.StepSeconds(2f);
         Assert.Null(Hint(k)); // the first lesson is learned, nothing is soaped yet
-        foreach (var p in pieces.Where(p => p != funnel)) { p.particlesToHit = 0; p.RunParticleHit(k.Sanitation.soapFX.Object); }
+        SanitationShortcuts.Soap(k.Sanitation, pieces.Where(p => p != funnel));
         h.StepSeconds(2f);
         Assert.Null(Hint(k)); // too soon to nag
         h.StepSeconds(StageHints.StragglerSeconds - 3f);

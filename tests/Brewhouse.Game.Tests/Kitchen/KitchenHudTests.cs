@@ -9,10 +9,7 @@ public class KitchenHudTests
     [Fact]
     public void A_press_on_the_shown_cook_slider_is_over_the_interface_and_on_the_hidden_one_is_not()
     {
-        var h = new HeadlessHost();
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = GameController.Station.stove });
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = KitchenFixture.Load(GameController.Station.stove);
         h.Step();
         var onSlider = k.Hud.cookSlider!.Object.FindAllInChildren<UiElement>().Single(e => e.Object.Name == "Track").ScreenRect.Center;
 
@@ -37,10 +34,7 @@ public class KitchenHudTests
     [Fact]
     public void The_kitchen_hud_is_wired_to_the_controller_and_its_retry_button_works_by_pointer()
     {
-        var h = new HeadlessHost();
-        KitchenScene.Register(h.Runtime);
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = KitchenFixture.Load();
         h.Step();
 
         Assert.Same(k.Hud, k.Controller.ingameUI);
@@ -100,10 +94,7 @@ public class KitchenHudTests
     [Fact]
     public void Each_badge_shows_its_own_stage_lit_once_reached()
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions());
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = KitchenFixture.Load();
         h.Step(2);
         var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
         Assert.Equal(KitchenScene.ProgressIconCount, glyphs.Count);

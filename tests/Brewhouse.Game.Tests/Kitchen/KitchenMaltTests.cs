@@ -7,11 +7,9 @@ public class KitchenMaltTests
 {
     private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.prepMalt, int seed = 0)
     {
-        var h = new HeadlessHost(new Runtime(seed), screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
+        var (h, k) = KitchenFixture.Load(start, seed: seed);
         h.StepSeconds(2f); // the camera glides in
-        return (h, KitchenScene.LastBuilt!);
+        return (h, k);
     }
 
     private static Vector2 Screen(Game.Kitchen k, Vector3 world)
@@ -153,12 +151,10 @@ public class KitchenMaltTests
     [InlineData(GameController.Station.stove, true)]
     public void Only_a_run_that_begins_at_the_stove_has_a_stand_in_switching_it_on(GameController.Station start, bool standIn)
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
+        var (h, k) = KitchenFixture.Load(start);
         Assert.Equal(standIn, h.Runtime.Scenes.FindActive<StoveSceneStart>().Any());
         h.StepSeconds(3f);
-        Assert.Equal(standIn, KitchenScene.LastBuilt!.Stove.IsStoving);
+        Assert.Equal(standIn, k.Stove.IsStoving);
     }
 
     // The fastest pour a press can make (the whole screen's height: three a frame), from each tower,

@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenRoomTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.sanitation)
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     public static TheoryData<GameController.Station> AnchoredStations =>
         new(Enum.GetValues<GameController.Station>().Where(s => s != GameController.Station.alcoholCheck));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
@@ -7,25 +8,6 @@ namespace Brewhouse.Game.Tests.Kitchen;
 // stands, on the piece it stands on; and only the step's own tool shows one.
 public class KitchenSanitationAimMarkTests
 {
-    private static (HeadlessHost, Game.Kitchen) Load()
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions());
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
-    private static void StartRinsing(HeadlessHost h, SanitizationStation station)
-    {
-        // Every piece soaped, with one bubble far away so that none turns clean and stops the water.
-        foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-        h.Step();
-        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
-        bubbles.SetParticles(new[] { new Particle { Position = new Vector3(50f, 0f, 0f), RemainingLifetime = 900f, StartLifetime = 900f } }, 1);
-        h.StepSeconds(4f);
-        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
-    }
-
     // Drags from the first aim, in pixels of the 1280×720 window.
     [Theory]
     [InlineData(false, 0, 0, "Pot")]
@@ -40,7 +22,7 @@ public class KitchenSanitationAimMarkTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(2f);
-        if (hose) StartRinsing(h, station);
+        if (hose) SanitationShortcuts.StartEndlessRinsing(h, station);
         var (mark, other) = hose ? (k.WaterAim, k.SoapAim) : (k.SoapAim, k.WaterAim);
         var spray = hose ? station.waterFX : station.soapFX;
         Assert.True(mark.ring.Active, "the step's mark shows before the first press");
@@ -69,7 +51,7 @@ public class KitchenSanitationAimMarkTests
         }
         Assert.True(n > 20, $"{n} drops landed");
         Assert.True(onIt > n * 0.6f, $"{onIt} of {n} drops on the {where}");
-        // On screen the mark (drawn a little out from the landing) sits amid the drops, well inside its own size.
+        // On screen the mark sits amid the drops, well inside its own size.
         var drawn = Px(mark.ring.Transform.Position);
         Assert.InRange(Vector2.Distance(sum / n, drawn), 0f, 30f);
         Assert.InRange(drawn.X, 0f, 1280f);
@@ -82,8 +64,7 @@ public class KitchenSanitationAimMarkTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(2f);
-        foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-        h.StepSeconds(3f);
+        SanitationShortcuts.StartRinsing(h, station);
         Assert.True(k.WaterAim.ring.Active);
         foreach (var p in station.equipmentToSanitize) p.isClean = true;
         h.Step();

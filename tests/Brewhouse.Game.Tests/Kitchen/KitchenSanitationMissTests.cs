@@ -6,13 +6,6 @@ namespace Brewhouse.Game.Tests.Kitchen;
 // cabinet doors and stops there, and none of it soaps a piece or leaves a bubble.
 public class KitchenSanitationMissTests
 {
-    private sealed class HitCounter : Behaviour
-    {
-        public ParticleEmitter from = null!;
-        public int hits;
-        protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
-    }
-
     // Drags from the first aim (the pot), in pixels of a 1280×720 window.
     [Theory]
     [InlineData(0, -120, "Counter Top (spray)")] // short of the pot
@@ -21,12 +14,10 @@ public class KitchenSanitationMissTests
     [InlineData(-700, -500, "Counter Top (spray)|Cabinet Front (spray)")] // as low and far left as the bottle turns: over the front edge
     public void Soap_aimed_past_the_equipment_lands_on_the_counter_or_wall_and_soaps_nothing(int dx, int dy, string surface)
     {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions());
-        h.LoadScene(KitchenScene.BuildIndex);
-        var station = KitchenScene.LastBuilt!.Sanitation;
+        var (h, k) = KitchenFixture.Load();
+        var station = k.Sanitation;
         var spray = station.soapFX;
-        var bubbles = spray.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var bubbles = SanitationShortcuts.Bubbles(station);
         h.StepSeconds(2f);
 
         h.Press(640, 360);
@@ -34,7 +25,7 @@ public class KitchenSanitationMissTests
         for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
         h.StepSeconds(1.6f); // the drops still flying from the first aim come down
 
-        var counters = station.equipmentToSanitize.Select(p => { var c = p.Object.Add<HitCounter>(); c.from = spray; return c; }).ToArray();
+        var counters = station.equipmentToSanitize.Select(p => { var c = p.Object.Add<SprayHitCounter>(); c.from = spray; return c; }).ToArray();
         int bubblesBefore = bubbles.ParticleCount;
         int landings = 0, lowest = 0;
         var hitSurfaces = new HashSet<string>();
@@ -58,7 +49,7 @@ public class KitchenSanitationMissTests
         Assert.All(counters, c => Assert.Equal(0, c.hits));
         Assert.Equal(bubblesBefore, bubbles.ParticleCount);
         // The landing shows: droplets splash up where the stream meets the surface.
-        var splash = KitchenScene.LastBuilt!.Runtime.Particles.Emitters.Single(e => e.Object.Name == "Soap Splash");
+        var splash = k.Runtime.Particles.Emitters.Single(e => e.Object.Name == "Soap Splash");
         Assert.True(splash.ParticleCount > 5, $"{splash.ParticleCount} splash droplets");
     }
 }

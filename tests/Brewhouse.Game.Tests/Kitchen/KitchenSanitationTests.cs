@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenSanitationTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load()
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions());
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     // The station hides its soap object; the bottle the player sees and its spray must carry on.
     [Fact]
     public void Holding_sprays_soap_from_the_visible_bottle_onto_the_equipment_while_the_soap_object_is_hidden()
@@ -32,7 +25,7 @@ public class KitchenSanitationTests
         h.StepSeconds(1.5f);
         Assert.True(station.soapFX.ParticleCount > 0);
         // The first press lands on the equipment: bubbles appear and a piece counts its hits.
-        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var bubbles = SanitationShortcuts.Bubbles(station);
         Assert.True(bubbles.ParticleCount > 10, $"{bubbles.ParticleCount} bubbles");
         Assert.Contains(station.equipmentToSanitize, p => p.isSoaped);
 
@@ -51,7 +44,7 @@ public class KitchenSanitationTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(2f);
-        var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var bubbles = SanitationShortcuts.Bubbles(station);
         var pot = station.equipmentToSanitize.Single(p => p.Object.Name == "Pot");
         var funnel = station.equipmentToSanitize.Single(p => p.Object.Name == "Funnel");
 
@@ -70,13 +63,6 @@ public class KitchenSanitationTests
         Assert.Equal(SanitizationStation.Step.soaping, station.currentStep);
     }
 
-    private sealed class HitCounter : Behaviour
-    {
-        public ParticleEmitter from = null!;
-        public int hits;
-        protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
-    }
-
     // From where the stream first lands (the pot), every piece is a short drag away, in the direction
     // it stands on screen: at most a quarter of the window's width (1280 px here), well inside half.
     [Theory]
@@ -93,19 +79,10 @@ public class KitchenSanitationTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(2f);
-        if (hose)
-        {
-            // Rinsing, with a bubble far away so that no piece turns clean and stops the water.
-            foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-            h.Step();
-            var bubbles = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
-            bubbles.SetParticles(new[] { new Particle { Position = new Vector3(50f, 0f, 0f), RemainingLifetime = 900f, StartLifetime = 900f } }, 1);
-            h.StepSeconds(4f);
-            Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
-        }
+        if (hose) SanitationShortcuts.StartEndlessRinsing(h, station);
         var tool = hose ? station.waterFX : station.soapFX;
         var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
-        var counter = piece.Object.Add<HitCounter>();
+        var counter = piece.Object.Add<SprayHitCounter>();
         counter.from = tool;
 
         h.Press(640, 360);
@@ -130,9 +107,7 @@ public class KitchenSanitationTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.Step();
-        foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-        h.StepSeconds(4f); // the hose slides in
-        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        SanitationShortcuts.StartRinsing(h, station);
 
         var jet = station.waterFX.Transform;
         var before = jet.Forward;

@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenSplatTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load()
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions());
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static Mesh MeshOf(SplatData d) => d.go!.Find<MeshRenderer>()!.Mesh!;
 
     // The rinse as a player does it: the hose slides in, the player holds and sweeps the jet across.
@@ -26,9 +19,7 @@ public class KitchenSplatTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.Step();
-        foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-        h.StepSeconds(4f); // the hose slides in
-        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        SanitationShortcuts.StartRinsing(h, station);
 
         var splats = k.SanitationCleaner.splatData;
         var hits = splats.ToDictionary(d => d, _ => new List<Vector3>());

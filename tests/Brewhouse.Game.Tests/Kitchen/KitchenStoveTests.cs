@@ -1,19 +1,12 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 using Step = Brewhouse.Game.StoveStation.Step;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 public class KitchenStoveTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start)
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static bool InPot(Game.Kitchen k, Vector3 p)
     {
         var centre = k.PotContents.Transform.Position;

@@ -1,18 +1,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Sound;
 
 public class KitchenSoundTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start = GameController.Station.sanitation)
-    {
-        var h = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
-        h.LoadScene(KitchenScene.BuildIndex);
-        return (h, KitchenScene.LastBuilt!);
-    }
-
     private static IEnumerable<SoundEvent> Of(HeadlessHost h, string sound, SoundEventKind kind) =>
         h.SoundEvents.Where(e => e.Sound == sound && e.Kind == kind);
 
@@ -58,12 +51,10 @@ public class KitchenSoundTests
         var (h, k) = Load();
         var station = k.Sanitation;
         h.Step();
-        foreach (var p in station.equipmentToSanitize) { p.particlesToHit = 0; p.RunParticleHit(station.soapFX.Object); }
-        h.StepSeconds(4f); // the hose slides in
-        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        SanitationShortcuts.StartRinsing(h, station);
 
         // A cluster of bubbles on the pot, where the hose's first jet lands.
-        var foam = station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+        var foam = SanitationShortcuts.Bubbles(station);
         var pot = station.equipmentToSanitize[0];
         var top = pot.Find<Collider>()!.WorldBounds.Center + new Vector3(0f, 0.3f, 0f);
         var placed = Enumerable.Range(0, bubbles).Select(_ => new Particle { Position = top, RemainingLifetime = 100f, StartLifetime = 100f, Size = 0.1f, Color = Color.White }).ToArray();

@@ -39,7 +39,6 @@ public sealed class PieceStateSign : Behaviour
     private Vector3 ownScale;
     private bool wasSoaped, wasClean;
     private float hop = -1f;
-    private Particle[] live = Array.Empty<Particle>();
     private Particle[] foam = Array.Empty<Particle>();
     private int foamCount;
     private Collider? shape;
@@ -81,22 +80,20 @@ public sealed class PieceStateSign : Behaviour
     private void KeepFoam()
     {
         if (!suds.IsLive()) return;
-        if (piece.isClean || !piece.isSoaped)
+        if (piece.isClean)
         {
             if (suds.ParticleCount > 0) suds.Clear();
-            foamCount = 0;
             return;
         }
-        if (suds.ParticleCount > 0 || !bubbles.IsLive() || shape is null) return;
-        if (live.Length < bubbles.MaxParticles) live = new Particle[bubbles.MaxParticles];
-        int n = bubbles.GetParticles(live);
+        if (!piece.isSoaped || suds.ParticleCount > 0 || !bubbles.IsLive() || shape is null) return;
         var around = shape.WorldBounds.Expand(0.1f);
         int found = 0;
-        for (int i = 0; i < n && found < foam.Length; i++)
-            if (live[i].RemainingLifetime > 0f && around.Contains(live[i].Position)) foam[found++] = live[i];
-        if (found > 0) { foamCount = found; return; }
-        if (foamCount == 0) return;
-        for (int i = 0; i < foamCount; i++) foam[i].RemainingLifetime = foam[i].StartLifetime = 900f;
-        suds.SetParticles(foam, foamCount);
+        foreach (ref readonly var b in bubbles.LiveParticles)
+        {
+            if (found == foam.Length) break;
+            if (b.RemainingLifetime > 0f && around.Contains(b.Position)) foam[found++] = b;
+        }
+        if (found > 0) foamCount = found;
+        else if (foamCount > 0) suds.SetParticles(foam, foamCount);
     }
 }

@@ -8,15 +8,12 @@ namespace Brewhouse.Game;
 /// rather than pointing it at the cursor, and the drops take a moment to fly: without a mark a player
 /// cannot tell where a drag is taking the stream until it has already missed. The ring follows the
 /// stream's path through the same gravity, so it sits where the middle of the spray comes down; it
-/// faces the camera and stands a little out from the surface, so a curved piece cannot hide it.
+/// faces the camera, and its material draws over everything, so a rim or the foam cannot hide it.
 /// </summary>
 public sealed class SprayMarker : Behaviour
 {
     /// <summary>Step of the path search, as a frame of the spray's own flight at 60 fps.</summary>
     public const float PathStep = 1f / 60f;
-
-    /// <summary>How far the ring stands out towards the camera from where the stream lands.</summary>
-    private const float Lift = 0.06f;
 
     public ParticleEmitter spray = null!;
     public SanitizationStation station = null!;
@@ -56,7 +53,7 @@ public sealed class SprayMarker : Behaviour
         }
         ring.Active = true;
         var toCamera = Vector3.Normalize(cam.Transform.Position - hit.Point);
-        ring.Transform.SetPositionAndRotation(hit.Point + toCamera * Lift, KitchenKit.LookRotation(toCamera));
+        ring.Transform.SetPositionAndRotation(hit.Point, KitchenKit.LookRotation(toCamera));
         pulse += Time.FrameTime;
         bool spraying = spray.EmissionEnabled;
         float beat = spraying ? 1f + 0.12f * FMath.Sin(pulse * 9f) : 1f;

@@ -10,10 +10,7 @@ public class SanitationFarDragTests
     [Fact]
     public void After_a_drag_far_off_the_screen_the_station_can_still_be_finished()
     {
-        var h = new HeadlessHost();
-        KitchenScene.Register(h.Runtime);
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = KitchenFixture.Load();
         h.Step();
         h.Drag(new Vector2(640, 360), new Vector2(1e9f, 360), frames: 10);
         h.Drag(new Vector2(640, 360), new Vector2(640, -1e9f), frames: 10);

@@ -33,6 +33,19 @@ public class VolumeReportTests
 
     private static string[] Expected(string other) => ThreeFrames.Select(f => string.Format(f, other)).ToArray();
 
+    // A unit volume at the origin and a small box, made in the order asked: which collider the world
+    // met first must not change what either is told.
+    private static (BoxCollider Volume, BoxCollider Other) VolumeAnd(string name, Vector3 at, bool isTrigger, bool otherFirst)
+    {
+        if (otherFirst)
+        {
+            var other = Box(name, at, 0.2f, isTrigger);
+            return (Box("volume", Vector3.Zero, 1f, true), other);
+        }
+        var volume = Box("volume", Vector3.Zero, 1f, true);
+        return (volume, Box(name, at, 0.2f, isTrigger));
+    }
+
     [Theory]
     // what the mover is, whether it was created before the volume
     [InlineData(false, false)]
@@ -42,17 +55,7 @@ public class VolumeReportTests
     public void Enter_stay_and_exit_reach_both_sides_once_each_whichever_collider_came_first(bool moverIsTrigger, bool moverFirst)
     {
         var host = new HeadlessHost(frameTime: 0.02f);
-        BoxCollider volume, mover;
-        if (moverFirst)
-        {
-            mover = Box("mover", new Vector3(3, 0, 0), 0.2f, moverIsTrigger);
-            volume = Box("volume", Vector3.Zero, 1f, true);
-        }
-        else
-        {
-            volume = Box("volume", Vector3.Zero, 1f, true);
-            mover = Box("mover", new Vector3(3, 0, 0), 0.2f, moverIsTrigger);
-        }
+        var (volume, mover) = VolumeAnd("mover", new Vector3(3, 0, 0), moverIsTrigger, moverFirst);
         var volumeLog = volume.Object.Add<VolumeLog>();
         var moverLog = mover.Object.Add<VolumeLog>();
         host.Step(2);
@@ -73,17 +76,7 @@ public class VolumeReportTests
     public void A_collider_destroyed_inside_a_volume_reports_only_its_exit_from_then_on(bool destroyedFirst)
     {
         var host = new HeadlessHost(frameTime: 0.02f);
-        BoxCollider volume, capper;
-        if (destroyedFirst)
-        {
-            capper = Box("capper", new Vector3(0.2f, 0, 0), 0.2f, false);
-            volume = Box("volume", Vector3.Zero, 1f, true);
-        }
-        else
-        {
-            volume = Box("volume", Vector3.Zero, 1f, true);
-            capper = Box("capper", new Vector3(0.2f, 0, 0), 0.2f, false);
-        }
+        var (volume, capper) = VolumeAnd("capper", new Vector3(0.2f, 0, 0), false, destroyedFirst);
         var volumeLog = volume.Object.Add<VolumeLog>();
         var capperLog = capper.Object.Add<VolumeLog>();
 

@@ -59,13 +59,16 @@ public class KitchenSanitationAimMarkTests
     }
 
     [Fact]
-    public void No_mark_shows_once_the_equipment_is_clean()
+    public void The_water_mark_shows_once_the_hose_is_in_the_picture_and_no_mark_once_all_is_clean()
     {
         var (h, k) = Load();
         var station = k.Sanitation;
         h.StepSeconds(2f);
-        SanitationShortcuts.StartRinsing(h, station);
-        Assert.True(k.WaterAim.ring.Active);
+        SanitationShortcuts.Soap(station);
+        // The hose slides in from behind the camera: its mark first shows once the nozzle is in the picture.
+        Assert.True(h.StepUntil(() => k.WaterAim.ring.Active, 60 * 4), "no water mark");
+        var nozzle = k.MainCamera.WorldToScreen(station.waterFX.Transform.Position);
+        Assert.True(nozzle.Z > 0f && nozzle.X is >= 0f and <= 1280f && nozzle.Y is >= 0f and <= 720f, $"the mark showed with the nozzle at {nozzle}");
         foreach (var p in station.equipmentToSanitize) p.isClean = true;
         h.Step();
         h.Step();

@@ -4,7 +4,7 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game;
 
 /// <summary>
-/// A ring where the spray would land right now, shown while its step is on. Drag aiming turns the tool
+/// A ring where the spray would land right now, shown while its step is on and its tool is in the picture. Drag aiming turns the tool
 /// rather than pointing it at the cursor, and the drops take a moment to fly: without a mark a player
 /// cannot tell where a drag is taking the stream until it has already missed. The ring follows the
 /// stream's path through the same gravity, so it sits where the middle of the spray comes down; it
@@ -43,9 +43,10 @@ public sealed class SprayMarker : Behaviour
     protected override void OnFrame()
     {
         var gc = GameController.Instance;
-        bool on = gc is not null && gc.currentStation == GameController.Station.sanitation && station.currentStep == step;
-        Landing = on ? LandingOf(spray, Physics.Gravity) : null;
         var cam = Runtime.MainCamera;
+        bool on = gc is not null && gc.currentStation == GameController.Station.sanitation && station.currentStep == step
+            && cam is not null && InView(cam, spray.Transform.Position);
+        Landing = on ? LandingOf(spray, Physics.Gravity) : null;
         if (Landing is not { } hit || cam is null)
         {
             ring.Active = false;
@@ -59,6 +60,14 @@ public sealed class SprayMarker : Behaviour
         float beat = spraying ? 1f + 0.12f * FMath.Sin(pulse * 9f) : 1f;
         ring.Transform.LocalScale = scale * beat;
         if (material is not null) material.Color = colour with { A = colour.A * (spraying ? 1f : idleAlpha) };
+    }
+
+    // The tool comes in from behind the camera: until its nozzle is in the picture, a mark would
+    // stand where nothing the player can see is aiming.
+    private bool InView(Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreen(world);
+        return p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= Runtime.Screen.Width && p.Y <= Runtime.Screen.Height;
     }
 
     /// <summary>

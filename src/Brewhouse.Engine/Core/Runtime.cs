@@ -32,7 +32,7 @@ public sealed class Runtime
         Pointer = new Pointer(Screen);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
-        Animation = new AnimationWorld(this);
+        Animation = new AnimationWorld();
         Ui = new UiWorld(this);
         Audio = new AudioWorld(this, seed);
         _current = this;

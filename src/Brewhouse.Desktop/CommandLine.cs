@@ -20,8 +20,9 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Brewhouse [options]
-          --start-at STATION   start at a station: sanitation, prepMalt, stove, brewingContainer,
-                               fermentation, alcoholCheck, bottleing, pourDrink (default sanitation)
+          --start-at STATION   start at a station: sanitation, prepMalt (or malt), stove,
+                               brewingContainer, fermentation, alcoholCheck, bottleing (or
+                               bottling), pourDrink (or pouring) (default sanitation)
           --autoplay           a built-in player plays every stage through the pointer
           --headless           no window: fixed frame time of 1/60 s, as fast as the machine can
           --max-seconds S      stop after S seconds of game time (0 < S <= 86400)
@@ -34,6 +35,27 @@ public static class CommandLine
         """;
 
     private static readonly string StationNames = string.Join(", ", Enum.GetNames<GameController.Station>());
+
+    /// <summary>
+    /// Plain words for the stations whose own names are easy to mistype; the trace still prints the
+    /// station's own name.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<string, GameController.Station> StationAliases =
+        new Dictionary<string, GameController.Station>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["malt"] = GameController.Station.prepMalt,
+            ["bottling"] = GameController.Station.bottleing,
+            ["pouring"] = GameController.Station.pourDrink,
+        };
+
+    /// <summary>The station a --start-at value names (its own name or an alias, any case), or null.</summary>
+    internal static GameController.Station? StationNamed(string value)
+    {
+        if (StationAliases.TryGetValue(value, out var alias)) return alias;
+        var name = Enum.GetNames<GameController.Station>()
+            .FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
+        return name is null ? null : Enum.Parse<GameController.Station>(name);
+    }
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -81,10 +103,9 @@ public static class CommandLine
             switch (name)
             {
                 case "--start-at":
-                    var station = Enum.GetNames<GameController.Station>()
-                        .FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
-                    if (station is null) return Fail($"--start-at: '{value}' is not a station ({StationNames})");
-                    o = o with { StartAt = Enum.Parse<GameController.Station>(station) };
+                    if (StationNamed(value) is not { } station)
+                        return Fail($"--start-at: '{value}' is not a station ({StationNames}; or malt, bottling, pouring)");
+                    o = o with { StartAt = station };
                     break;
                 case "--max-seconds":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)

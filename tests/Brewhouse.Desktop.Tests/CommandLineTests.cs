@@ -39,8 +39,21 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);
     }
 
+    // The plain words stand for the stations' own names, which the trace keeps.
+    [Theory]
+    [InlineData("malt", GameController.Station.prepMalt)]
+    [InlineData("bottling", GameController.Station.bottleing)]
+    [InlineData("Pouring", GameController.Station.pourDrink)]
+    [InlineData("bottleing", GameController.Station.bottleing)]
+    public void A_station_can_be_named_by_its_plain_word(string value, GameController.Station station)
+    {
+        Assert.Equal(station, CommandLine.Parse(new[] { "--start-at", value }).Options!.StartAt);
+        Assert.Equal(station, CommandLine.Parse(new[] { $"--start-at={value}" }).Options!.StartAt);
+    }
+
     [Theory]
     [InlineData("--start-at nonsense", "--start-at")]
+    [InlineData("--start-at malting", "--start-at")]
     [InlineData("--start-at 3", "--start-at")]
     [InlineData("--start-at", "--start-at")]
     [InlineData("--max-seconds -1", "--max-seconds")]

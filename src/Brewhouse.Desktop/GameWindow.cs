@@ -284,8 +284,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Checked before the run, and again now: what appeared there since (a FIFO would block the
+            // write, and with it the summary) is refused, and no missing folder is made.
+            if (CommandLine.WhyNotWritable(full) is { } why) return $"could not write the screenshot to {path}: {why}";
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);

@@ -73,8 +73,9 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
+            // One rule for every option without a value, --help too: '=' and a value is an error.
             if (name is "--help" or "-h")
-                return new CommandLineResult(null, 0, null, ShowHelp: true);
+                return inline is null ? new CommandLineResult(null, 0, null, ShowHelp: true) : Fail($"{name}: takes no value");
             if (!IsKnown(name))
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");

@@ -79,6 +79,9 @@ public class CommandLineTests
     [InlineData("--headless", "--headless")]
     [InlineData("--trace --trace", "--trace")]
     [InlineData("--trace=yes", "--trace")]
+    [InlineData("--trace=1", "--trace")]
+    [InlineData("--help=1", "--help")]
+    [InlineData("--autoplay= --headless", "--autoplay")]
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("stray", "stray")]
     public void Bad_command_lines_get_one_line_naming_the_option_and_exit_code_2(string line, string option)

@@ -20,6 +20,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>What <see cref="Open"/> says where there is no display (the host adds how to run without one).</summary>
     public const string NoDisplay = "no display to open a window on (DISPLAY is not set)";
 
+    /// <summary>Whether an error of <see cref="Open"/> means no display, so the host adds the command that needs none.</summary>
+    public static bool IsNoDisplay(string error) => error.StartsWith("no display to open a window on", StringComparison.Ordinal)
+        || error.StartsWith("no X library", StringComparison.Ordinal);
+
     /// <summary>Longest frame the game is allowed to see: after a stall it carries on instead of jumping.</summary>
     public const float MaxFrameTime = 0.1f;
 
@@ -49,6 +53,9 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public bool PauseOnFocusLoss { get => _pause.OnFocusLoss; set => _pause.OnFocusLoss = value; }
 
+    /// <summary>Whether Esc (or the focus lost) may pause at all: not in a run that must end by itself.</summary>
+    public bool PauseAllowed { get => _pause.Allowed; set => _pause.Allowed = value; }
+
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _pause.Paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
@@ -60,14 +67,23 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public string? Open(int width = 1280, int height = 720, string title = "Brewhouse", UserSettings? settings = null)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoDisplay;
+        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display))
+        {
+            var x = X11Display.Check(display);
+            if (x.Problem is not null) return x.Problem;
+            // Never larger than the whole screen, even for a moment: Restore fits it to its monitor after.
+            if (x.Width > 0 && x.Height > 0)
+                (width, height) = (Math.Min(width, Math.Max(UserSettings.MinWidth, x.Width)), Math.Min(height, Math.Max(UserSettings.MinHeight, x.Height)));
+        }
 
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;

@@ -29,12 +29,13 @@ public static class WindowHost
         var error = window.Open(settings: settings);
         if (error is not null)
         {
-            if (error == GameWindow.NoDisplay)
+            if (GameWindow.IsNoDisplay(error))
                 error += $"; without a window run: {CommandLine.HeadlessCommand(options, CommandLine.Launcher())}";
             errors.WriteLine(error);
             return 1;
         }
-        window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
+        // A run that must end by itself cannot pause: a stopped clock would never reach its end.
+        window.PauseAllowed = window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();

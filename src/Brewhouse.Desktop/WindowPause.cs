@@ -19,6 +19,12 @@ internal sealed class WindowPause
     /// <summary>Pause when the window loses the focus or is minimised.</summary>
     public bool OnFocusLoss { get; set; } = true;
 
+    /// <summary>
+    /// Whether the game may pause at all. A run that must end by itself (--max-seconds, the built-in
+    /// player) never does: its deadline is game time, which a pause would stop for good.
+    /// </summary>
+    public bool Allowed { get; set; } = true;
+
     /// <summary>The overlay's buttons as they stand this frame (focus, hover, pressed), for drawing.</summary>
     public PauseMenu Menu => _menu;
 
@@ -32,6 +38,7 @@ internal sealed class WindowPause
 
         if (!Paused)
         {
+            if (!Allowed) return;
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (OnFocusLoss && lost)) Set(runtime, true);
             return;
         }

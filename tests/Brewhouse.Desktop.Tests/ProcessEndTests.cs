@@ -53,6 +53,28 @@ public class ProcessEndTests
         Assert.Equal($"stopped by SIG{signal}", stderr.Trim());
     }
 
+    // A DISPLAY that names no server that answers: one line with the command that needs no window,
+    // exit 1 (raylib left to find out for itself dies with a segmentation fault).
+    [Theory]
+    [InlineData(":65011")]
+    [InlineData("nonsense")]
+    [InlineData("non\nsense")]
+    public void A_display_that_is_not_there_gets_one_line_with_the_headless_command(string display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = Start(Dotnet, Game, "--max-seconds", "1", "--seed", "4");
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEnd();
+        var stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(1, p.ExitCode);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("no display to open a window on (DISPLAY=", line);
+        Assert.EndsWith("--headless --max-seconds 1 --seed 4", line);
+    }
+
     // The give-up time is per game, so asking for many retries can still succeed.
     [Theory]
     [InlineData(0, 1200f)]

@@ -20,20 +20,42 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Brewhouse [options]
-          --start-at STATION   start at a station: sanitation, prepMalt, stove, brewingContainer,
-                               fermentation, alcoholCheck, bottleing, pourDrink (default sanitation)
+          --start-at STATION   start at a station: sanitation, prepMalt (or malt), stove,
+                               brewingContainer, fermentation, alcoholCheck, bottleing (or
+                               bottling), pourDrink (or pouring) (default sanitation)
           --autoplay           a built-in player plays every stage through the pointer
           --headless           no window: fixed frame time of 1/60 s, as fast as the machine can
           --max-seconds S      stop after S seconds of game time (0 < S <= 86400)
           --retries N          with --autoplay: press Retry on the game-over screen N times
           --seed N             seed of the game's random numbers
-          --screenshot PATH    save a PNG (PATH ends in .png, its folder writable) of the window
-                               when the run stops (not with --headless)
+          --screenshot PATH    save a PNG (PATH a name ending in .png, in a writable folder that
+                               exists) of the window when the run stops (not with --headless)
           --trace              print station, progress, log, game-over and retry lines
           --help               show this text
         """;
 
     private static readonly string StationNames = string.Join(", ", Enum.GetNames<GameController.Station>());
+
+    /// <summary>
+    /// Plain words for the stations whose own names are easy to mistype; the trace still prints the
+    /// station's own name.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<string, GameController.Station> StationAliases =
+        new Dictionary<string, GameController.Station>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["malt"] = GameController.Station.prepMalt,
+            ["bottling"] = GameController.Station.bottleing,
+            ["pouring"] = GameController.Station.pourDrink,
+        };
+
+    /// <summary>The station a --start-at value names (its own name or an alias, any case), or null.</summary>
+    internal static GameController.Station? StationNamed(string value)
+    {
+        if (StationAliases.TryGetValue(value, out var alias)) return alias;
+        var name = Enum.GetNames<GameController.Station>()
+            .FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
+        return name is null ? null : Enum.Parse<GameController.Station>(name);
+    }
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -51,8 +73,9 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
+            // One rule for every option without a value, --help too: '=' and a value is an error.
             if (name is "--help" or "-h")
-                return new CommandLineResult(null, 0, null, ShowHelp: true);
+                return inline is null ? new CommandLineResult(null, 0, null, ShowHelp: true) : Fail($"{name}: takes no value");
             if (!IsKnown(name))
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
@@ -81,10 +104,9 @@ public static class CommandLine
             switch (name)
             {
                 case "--start-at":
-                    var station = Enum.GetNames<GameController.Station>()
-                        .FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
-                    if (station is null) return Fail($"--start-at: '{value}' is not a station ({StationNames})");
-                    o = o with { StartAt = Enum.Parse<GameController.Station>(station) };
+                    if (StationNamed(value) is not { } station)
+                        return Fail($"--start-at: '{value}' is not a station ({StationNames}; or malt, bottling, pouring)");
+                    o = o with { StartAt = station };
                     break;
                 case "--max-seconds":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
@@ -177,24 +199,42 @@ public static class CommandLine
         return sb.ToString();
     }
 
+    /// <summary>Longest file name most file systems take, in bytes.</summary>
+    private const int MaxNameBytes = 255;
+
     /// <summary>
-    /// Why a screenshot could not be saved at <paramref name="path"/>, or null when it can: the folder
-    /// (made at the end of the run when missing, so its nearest existing ancestor counts) must take a
-    /// new file, and the path must not be a folder.
+    /// Why a screenshot could not be saved at <paramref name="path"/>, or null when it can: a name
+    /// before the .png, short enough for the file system; a folder that exists and takes a new file
+    /// (none is made); and the target a regular file that can be written, or nothing yet. A FIFO or a
+    /// link to nothing is refused: one would block the end of the run, the other fail after it.
     /// </summary>
     internal static string? WhyNotWritable(string path)
     {
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
-        if (Directory.Exists(full)) return "it is a folder";
+        var name = Path.GetFileName(full);
+        if (Path.GetFileNameWithoutExtension(name).Length == 0) return "it has no name before .png";
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return $"its name is longer than {MaxNameBytes} bytes";
         var dir = Path.GetDirectoryName(full);
-        while (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
-        {
-            if (File.Exists(dir)) return $"{dir} is a file, not a folder";
-            dir = Path.GetDirectoryName(dir);
-        }
         if (string.IsNullOrEmpty(dir)) return "no folder to put it in";
+        switch (PathKinds.Of(dir))
+        {
+            case PathKind.Folder: break;
+            case PathKind.Missing: case PathKind.DanglingLink: return $"the folder {dir} does not exist";
+            default: return $"{dir} is not a folder";
+        }
+        switch (PathKinds.Of(full))
+        {
+            case PathKind.Missing: break;
+            case PathKind.RegularFile:
+                // Opened for writing, not truncated: the old picture stays until the new one replaces it.
+                try { using (new FileStream(full, FileMode.Open, FileAccess.Write)) { } return null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the file cannot be written"; }
+            case PathKind.Folder: return "it is a folder";
+            case PathKind.DanglingLink: return "it is a link to nothing";
+            default: return "it is not a regular file";
+        }
         var probe = Path.Combine(dir, $".brewhouse-write-test-{Guid.NewGuid():N}");
         try
         {

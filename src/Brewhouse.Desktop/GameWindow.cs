@@ -10,15 +10,19 @@ namespace Brewhouse.Desktop;
 internal readonly record struct WindowRunResult(double FpsMedian, double FpsP5, int MeasuredFrames, string? ScreenshotError);
 
 /// <summary>
-/// The native window: opens it, feeds mouse input to the runtime's pointer, steps frames through the
-/// caller's frame function (which runs the runtime's frame with our renderer at its place), and
-/// handles fullscreen (F11, Alt+Enter), the pause overlay (Esc, focus loss; Resume and Quit), the
-/// sound (M mutes, − and + step the volume), the hand cursor and the closing screenshot.
+/// The native window: opens it, steps frames through the caller's frame function (which runs the
+/// runtime's frame with our renderer at its place), draws the pause overlay, and keeps the hand
+/// cursor, the remembered settings, the frame statistics and the closing screenshot. The keys and the
+/// mouse are <see cref="WindowInput"/>'s, the pause <see cref="WindowPause"/>'s.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     /// <summary>What <see cref="Open"/> says where there is no display (the host adds how to run without one).</summary>
     public const string NoDisplay = "no display to open a window on (DISPLAY is not set)";
+
+    /// <summary>Whether an error of <see cref="Open"/> means no display, so the host adds the command that needs none.</summary>
+    public static bool IsNoDisplay(string error) => error.StartsWith("no display to open a window on", StringComparison.Ordinal)
+        || error.StartsWith("no X library", StringComparison.Ordinal);
 
     /// <summary>Longest frame the game is allowed to see: after a stall it carries on instead of jumping.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -32,13 +36,10 @@ internal sealed class GameWindow : IDisposable
     private UiRenderer? _ui;
     private AudioOutput? _audio;
     private bool _open;
-    private bool _paused;
-    private bool _hadFocus;
-    private float _timeScaleBeforePause = 1f;
-    private readonly PauseMenu _menu = new();
+    private readonly WindowPause _pause = new();
+    private readonly WindowInput _input = new();
     private bool _hand, _grabbing;
     private UserSettings? _settings;
-    private Vector2 _lastPointer = new(float.NaN);
     private long _frame;
 
     /// <param name="errors">Where drawing problems are reported (a shader that does not compile), one line each.</param>
@@ -50,10 +51,13 @@ internal sealed class GameWindow : IDisposable
     /// Pause when the window loses the focus or is minimised (a person's game). Scripted runs turn it
     /// off: the built-in player needs no focus, and a run that should end on its own must not wait.
     /// </summary>
-    public bool PauseOnFocusLoss { get; set; } = true;
+    public bool PauseOnFocusLoss { get => _pause.OnFocusLoss; set => _pause.OnFocusLoss = value; }
+
+    /// <summary>Whether Esc (or the focus lost) may pause at all: not in a run that must end by itself.</summary>
+    public bool PauseAllowed { get => _pause.Allowed; set => _pause.Allowed = value; }
 
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
-    public bool Paused => _paused;
+    public bool Paused => _pause.Paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
 
     /// <summary>
@@ -63,14 +67,23 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public string? Open(int width = 1280, int height = 720, string title = "Brewhouse", UserSettings? settings = null)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoDisplay;
+        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display))
+        {
+            var x = X11Display.Check(display);
+            if (x.Problem is not null) return x.Problem;
+            // Never larger than the whole screen, even for a moment: Restore fits it to its monitor after.
+            if (x.Width > 0 && x.Height > 0)
+                (width, height) = (Math.Min(width, Math.Max(UserSettings.MinWidth, x.Width)), Math.Min(height, Math.Max(UserSettings.MinHeight, x.Height)));
+        }
 
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
@@ -190,7 +203,7 @@ internal sealed class GameWindow : IDisposable
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             runtime.Screen.Width = Math.Max(1, w);
             runtime.Screen.Height = Math.Max(1, h);
-            FeedPointer(runtime, h);
+            _input.FeedPointer(runtime, h, _pause.Paused);
 
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
@@ -200,7 +213,7 @@ internal sealed class GameWindow : IDisposable
             frame(dt, () => { Render(runtime); rendered = true; });
             if (!rendered) Render(runtime);
             _audio?.Pump(runtime);
-            if (_paused) DrawPauseMenu();
+            if (_pause.Paused) DrawPauseMenu();
             UpdateCursor(runtime);
             RememberSettings(runtime);
 
@@ -245,10 +258,10 @@ internal sealed class GameWindow : IDisposable
     {
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool hand;
-        if (_paused)
+        if (_pause.Paused)
         {
             _grabbing = false;
-            hand = _menu.Hovered >= 0;
+            hand = _pause.Menu.Hovered >= 0;
         }
         else
         {
@@ -272,74 +285,14 @@ internal sealed class GameWindow : IDisposable
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, "Paused", "Esc to carry on \u2022 Q to quit",
-            PauseMenu.Layout(sw, sh), PauseMenu.Labels, _menu.Focused, _menu.Pressed);
+            PauseMenu.Layout(sw, sh), PauseMenu.Labels, _pause.Menu.Focused, _pause.Menu.Pressed);
     }
 
     private void HandleInput(Runtime runtime)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            return;
-        }
-        // The sound's keys work paused or not; the pause overlay uses none of them.
-        AudioKeys.Handle(runtime.Audio.Levels);
-
-        // Only a loss counts: a window that never had the focus (no window manager) plays on.
-        bool focused = Raylib.IsWindowFocused();
-        bool lost = (_hadFocus && !focused) || Raylib.IsWindowMinimized();
-        _hadFocus = focused;
-
-        if (!_paused)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (PauseOnFocusLoss && lost)) SetPaused(runtime, true);
-            return;
-        }
-
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool tab = Raylib.IsKeyPressed(KeyboardKey.Tab);
-        var input = new PauseInput(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-            Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
-            Previous: Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Up) || (tab && shift),
-            Next: Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Down) || (tab && !shift),
-            QuitKey: Raylib.IsKeyPressed(KeyboardKey.Q));
-        switch (_menu.Update(input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-        {
-            case PauseChoice.Resume: SetPaused(runtime, false); break;
-            // The game's own way out: the session sees it and the run ends after this frame.
-            case PauseChoice.Quit: runtime.Quit(); break;
-        }
-    }
-
-    private void SetPaused(Runtime runtime, bool paused)
-    {
-        if (paused == _paused) return;
-        _paused = paused;
-        if (paused)
-        {
-            _menu.Open();
-            _timeScaleBeforePause = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
-        else runtime.Time.TimeScale = _timeScaleBeforePause;
-    }
-
-    // The window's mouse is top-left based; the engine's pointer is bottom-left. Converted here only.
-    // On the desktop a touch screen reaches us as the mouse.
-    private void FeedPointer(Runtime runtime, int height)
-    {
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, height - m.Y);
-        var pointer = runtime.Pointer;
-        if (p != _lastPointer) { pointer.Move(p); _lastPointer = p; }
-        // While paused the game sees no new presses, but a release still ends a drag begun before.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_paused) pointer.Press(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(p);
+        if (WindowInput.ToggleFullscreen()) return;
+        WindowInput.SoundKeys(runtime);
+        _pause.Update(runtime);
     }
 
     private static string? SaveScreenshot(string path)
@@ -347,8 +300,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Checked before the run, and again now: what appeared there since (a FIFO would block the
+            // write, and with it the summary) is refused, and no missing folder is made.
+            if (CommandLine.WhyNotWritable(full) is { } why) return $"could not write the screenshot to {path}: {why}";
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);

@@ -5,47 +5,77 @@ namespace Brewhouse.Desktop;
 public static class Program
 {
     /// <summary>
-    /// An autoplay run (headless or windowed) without --max-seconds stops here if the player never reaches its
-    /// last game-over screen, so a stuck stage cannot hang a build machine.
+    /// An autoplay run (headless or windowed) without --max-seconds stops if the player has not reached
+    /// its last game-over screen within this much game time for each game it is asked to play (one, and
+    /// one more for each retry), so a stuck stage cannot hang a build machine.
     /// </summary>
     public const float AutoplayTimeLimitSeconds = 1200f;
 
-    internal static readonly string GaveUpMessage =
-        $"autoplay did not reach its last game-over screen within {AutoplayTimeLimitSeconds:0} s of game time";
+    /// <summary>The give-up time of an autoplay run without --max-seconds: <see cref="AutoplayTimeLimitSeconds"/> a game.</summary>
+    public static float AutoplayTimeLimit(RunOptions options) => AutoplayTimeLimitSeconds * (options.Retries + 1f);
+
+    internal static string GaveUpMessage(RunOptions options) =>
+        $"autoplay did not reach its last game-over screen within {AutoplayTimeLimit(options):0} s of game time ({AutoplayTimeLimitSeconds:0} s a game)";
 
     public static int Main(string[] args)
+    {
+        // A full disk or a closed standard output (the runtime then hands its number to a pipe of its
+        // own, which refuses writes) fails the first write: the run ends in order, one line says why.
+        var output = new GuardedOutput(Console.Out);
+        int code = Run(args, output, Console.Error);
+        output.Flush();
+        if (output.Failure is { } why)
+        {
+            Console.Error.WriteLine($"could not write to standard output ({why}); the run's lines are lost");
+            return 1;
+        }
+        return code;
+    }
+
+    private static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.ShowHelp)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
         if (!parsed.ShouldRun)
         {
-            Console.Error.WriteLine(parsed.Error);
+            errors.WriteLine(parsed.Error);
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
-        return options.Headless ? RunHeadless(options, Console.Out, Console.Error) : WindowHost.Run(options);
+        using var signals = new StopSignals();
+        return options.Headless ? RunHeadless(options, output, errors, signals) : WindowHost.Run(options, output, errors, signals);
     }
 
     /// <summary>Runs the session with the fixed frame time as fast as possible; prints the summary.</summary>
-    public static int RunHeadless(RunOptions options, TextWriter output, TextWriter errors)
+    public static int RunHeadless(RunOptions options, TextWriter output, TextWriter errors) => RunHeadless(options, output, errors, null);
+
+    internal static int RunHeadless(RunOptions options, TextWriter output, TextWriter errors, StopSignals? signals)
     {
         bool guarded = options.Autoplay && options.MaxSeconds is null;
+        float limit = AutoplayTimeLimit(options);
         var session = new GameSession(options, output);
         var clock = Stopwatch.StartNew();
         session.Start();
-        while (!session.ShouldStop)
+        // Lines that cannot be printed end the run: they are all a headless run gives.
+        bool OutputFailed() => output is GuardedOutput { Failure: not null };
+        while (!session.ShouldStop && signals?.Requested != true && !OutputFailed())
         {
             session.Frame(options.FrameTime);
-            if (guarded && session.Runtime.Time.Time >= AutoplayTimeLimitSeconds) break;
+            if (guarded && session.Runtime.Time.Time >= limit) break;
         }
         session.Finish(clock.Elapsed.TotalSeconds);
-        if (guarded && !session.ShouldStop)
+        if (signals?.Requested == true)
         {
-            errors.WriteLine(GaveUpMessage);
+            errors.WriteLine($"stopped by {signals.Name}");
+            return signals.ExitCode;
+        }
+        if (guarded && !session.ShouldStop && !OutputFailed())
+        {
+            errors.WriteLine(GaveUpMessage(options));
             return 1;
         }
         return 0;

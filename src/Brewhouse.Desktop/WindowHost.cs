@@ -10,7 +10,6 @@ namespace Brewhouse.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(RunOptions options) => Run(options, Console.Out, Console.Error);
 
     /// <summary>
     /// Where a run keeps the player's settings: the user's file, except in a scripted run (autoplay;
@@ -19,7 +18,9 @@ public static class WindowHost
     internal static SettingsStore? SettingsStoreFor(RunOptions options, TextWriter errors, Func<string, string?>? env = null) =>
         options.Autoplay || options.Headless ? null : SettingsStore.ForUser(errors, env);
 
-    public static int Run(RunOptions options, TextWriter output, TextWriter errors)
+    public static int Run(RunOptions options, TextWriter output, TextWriter errors) => Run(options, output, errors, null);
+
+    internal static int Run(RunOptions options, TextWriter output, TextWriter errors, StopSignals? signals)
     {
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
@@ -28,22 +29,25 @@ public static class WindowHost
         var error = window.Open(settings: settings);
         if (error is not null)
         {
-            if (error == GameWindow.NoDisplay)
+            if (GameWindow.IsNoDisplay(error))
                 error += $"; without a window run: {CommandLine.HeadlessCommand(options, CommandLine.Launcher())}";
             errors.WriteLine(error);
             return 1;
         }
-        window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
+        // A run that must end by itself cannot pause: a stopped clock would never reach its end.
+        window.PauseAllowed = window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();
         // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
         bool guarded = options.Autoplay && options.MaxSeconds is null;
+        float limit = Program.AutoplayTimeLimit(options);
         bool gaveUp = false;
         bool ShouldStop()
         {
-            if (session.ShouldStop) return true;
-            gaveUp = guarded && session.Runtime.Time.Time >= Program.AutoplayTimeLimitSeconds;
+            // A signal ends the run as closing the window does: the summary, the settings, the screenshot.
+            if (session.ShouldStop || signals?.Requested == true) return true;
+            gaveUp = guarded && session.Runtime.Time.Time >= limit;
             return gaveUp;
         }
         bool pausedBefore = false;
@@ -61,9 +65,14 @@ public static class WindowHost
             errors.WriteLine(result.ScreenshotError);
             return 1;
         }
+        if (signals?.Requested == true)
+        {
+            errors.WriteLine($"stopped by {signals.Name}");
+            return signals.ExitCode;
+        }
         if (gaveUp)
         {
-            errors.WriteLine(Program.GaveUpMessage);
+            errors.WriteLine(Program.GaveUpMessage(options));
             return 1;
         }
         return 0;

@@ -39,8 +39,21 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);
     }
 
+    // The plain words stand for the stations' own names, which the trace keeps.
+    [Theory]
+    [InlineData("malt", GameController.Station.prepMalt)]
+    [InlineData("bottling", GameController.Station.bottleing)]
+    [InlineData("Pouring", GameController.Station.pourDrink)]
+    [InlineData("bottleing", GameController.Station.bottleing)]
+    public void A_station_can_be_named_by_its_plain_word(string value, GameController.Station station)
+    {
+        Assert.Equal(station, CommandLine.Parse(new[] { "--start-at", value }).Options!.StartAt);
+        Assert.Equal(station, CommandLine.Parse(new[] { $"--start-at={value}" }).Options!.StartAt);
+    }
+
     [Theory]
     [InlineData("--start-at nonsense", "--start-at")]
+    [InlineData("--start-at malting", "--start-at")]
     [InlineData("--start-at 3", "--start-at")]
     [InlineData("--start-at", "--start-at")]
     [InlineData("--max-seconds -1", "--max-seconds")]
@@ -60,11 +73,15 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "--screenshot")]
     [InlineData("--screenshot shot", "--screenshot")]
     [InlineData("--screenshot .png.txt", "--screenshot")]
+    [InlineData("--screenshot .png", "--screenshot")]
     [InlineData("--screenshot /proc/brewhouse/shot.png", "--screenshot")]
     [InlineData("--screenshot /tmp", "--screenshot")]
     [InlineData("--headless", "--headless")]
     [InlineData("--trace --trace", "--trace")]
     [InlineData("--trace=yes", "--trace")]
+    [InlineData("--trace=1", "--trace")]
+    [InlineData("--help=1", "--help")]
+    [InlineData("--autoplay= --headless", "--autoplay")]
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("stray", "stray")]
     public void Bad_command_lines_get_one_line_naming_the_option_and_exit_code_2(string line, string option)
@@ -78,23 +95,55 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_day_of_game_time_and_a_png_in_a_folder_still_to_be_made_are_fine()
+    public void A_day_of_game_time_and_a_png_in_an_existing_folder_are_fine()
     {
         Assert.Equal(86400f, CommandLine.Parse(new[] { "--max-seconds", "86400" }).Options!.MaxSeconds);
         var dir = Directory.CreateTempSubdirectory("brewhouse-cli-");
         try
         {
-            var shot = Path.Combine(dir.FullName, "not", "yet", "Shot.PNG");
+            var shot = Path.Combine(dir.FullName, "Shot.PNG");
             Assert.Equal(shot, CommandLine.Parse(new[] { "--screenshot", shot }).Options!.ScreenshotPath);
-            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "not")));   // only checked, nothing made
-            Assert.Empty(dir.GetFileSystemInfos());
+            File.WriteAllText(shot, "old");
+            Assert.True(CommandLine.Parse(new[] { "--screenshot", shot }).ShouldRun);
+            Assert.Equal("old", File.ReadAllText(shot));   // only checked, nothing written
+            Assert.Single(dir.GetFileSystemInfos());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 
-            // Under a file there is no folder to make.
-            var file = Path.Combine(dir.FullName, "plain");
-            File.WriteAllText(file, "");
-            var r = CommandLine.Parse(new[] { "--screenshot", Path.Combine(file, "shot.png") });
+    // Each is refused before the run, so no run plays out to lose its picture at the end (or, at a
+    // FIFO, to block there for good); a missing folder is not made.
+    [Theory]
+    [InlineData("missing folder", "does not exist")]
+    [InlineData("under a file", "is not a folder")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("link to nothing", "link to nothing")]
+    [InlineData("name of 256 bytes", "longer than 255")]
+    [InlineData("no name", "no name")]
+    [InlineData("folder named .png", "is a folder")]
+    public void A_screenshot_path_that_cannot_take_the_picture_is_refused_before_the_run(string kind, string why)
+    {
+        var dir = Directory.CreateTempSubdirectory("brewhouse-cli-");
+        try
+        {
+            string P(string name) => Path.Combine(dir.FullName, name);
+            string shot = P("shot.png");
+            switch (kind)
+            {
+                case "missing folder": shot = Path.Combine(dir.FullName, "not", "yet", "shot.png"); break;
+                case "under a file": File.WriteAllText(P("plain"), ""); shot = Path.Combine(P("plain"), "shot.png"); break;
+                case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { shot })!) p.WaitForExit(); break;
+                case "link to nothing": File.CreateSymbolicLink(shot, P("gone/far.png")); break;
+                case "name of 256 bytes": shot = P(new string('a', 252) + ".png"); break;
+                case "no name": shot = P(".png"); break;
+                case "folder named .png": shot = P("pictures.png"); Directory.CreateDirectory(shot); break;
+            }
+            var before = dir.GetFileSystemInfos().Select(f => f.Name).ToArray();
+            var r = CommandLine.Parse(new[] { "--screenshot", shot });
             Assert.Equal(2, r.ExitCode);
             Assert.StartsWith("--screenshot: cannot write", r.Error);
+            Assert.Contains(why, r.Error);
+            Assert.Equal(before, dir.GetFileSystemInfos().Select(f => f.Name).ToArray());
         }
         finally { dir.Delete(recursive: true); }
     }

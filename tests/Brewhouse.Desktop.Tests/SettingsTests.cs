@@ -42,11 +42,82 @@ public sealed class SettingsTests : IDisposable
         var warning = Assert.Single(Warnings);
         Assert.StartsWith("warning: ", warning);
         Assert.Contains(SettingsStore.FileName, warning);
+        // The player's file is set aside as it was, and the warning says where.
+        Assert.Contains($"kept it as {SettingsStore.FileName}.bad", warning);
+        Assert.Equal(content, File.ReadAllText(store.BadFilePath));
 
-        // The next save replaces the bad file, so it warns once, not on every run.
+        // The next save writes a fresh file beside it, so it warns once, not on every run.
         Assert.True(store.SaveIfChanged(new UserSettings()));
         AssertDefaults(Store().Load());
         Assert.Single(Warnings);
+        Assert.Equal(content, File.ReadAllText(store.BadFilePath));
+    }
+
+    // None of these may be opened as a file: a FIFO would block the start until someone writes to it,
+    // a device would be read until memory runs out. Each is set aside like any other bad file.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to nothing")]
+    [InlineData("folder")]
+    [InlineData("too large")]
+    public void What_is_not_a_small_regular_file_is_never_read(string kind)
+    {
+        var path = Path.Combine(_dir.FullName, SettingsStore.FileName);
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to nothing": File.CreateSymbolicLink(path, Path.Combine(_dir.FullName, "gone")); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too large": File.WriteAllText(path, "{\"volume\": 0.5" + new string(' ', SettingsStore.MaxFileBytes) + "}"); break;
+        }
+        var store = Store();
+        AssertDefaults(store.Load());
+        Assert.Contains("kept it as", Assert.Single(Warnings));
+        Assert.True(Path.Exists(store.BadFilePath) || new FileInfo(store.BadFilePath).LinkTarget is not null);
+        Assert.False(Path.Exists(path));
+    }
+
+    // When the bad file cannot be set aside (here its .bad name is taken by a folder that is not
+    // empty, as a read-only folder would refuse too, even to root): one warning, and the file stays
+    // exactly as it was, however the run changes the settings.
+    [Fact]
+    public void A_bad_file_that_cannot_be_set_aside_is_left_untouched_with_one_warning()
+    {
+        var path = Path.Combine(_dir.FullName, SettingsStore.FileName);
+        File.WriteAllText(path, "{\"volume\": 0.5,, }");
+        var store = Store();
+        Directory.CreateDirectory(Path.Combine(store.BadFilePath, "taken"));
+        AssertDefaults(store.Load());
+        Assert.False(store.SaveIfChanged(new UserSettings { Volume = 0.2f }));
+        Assert.Contains("left it as it is", Assert.Single(Warnings));
+        Assert.Equal("{\"volume\": 0.5,, }", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(UnixFileMode.None)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)]
+    public void Saving_keeps_the_mode_the_player_gave_the_file(UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = Path.Combine(_dir.FullName, SettingsStore.FileName);
+        File.WriteAllText(path, "{\"volume\": 0.5}");
+        File.SetUnixFileMode(path, mode);
+        var store = Store();
+        var s = store.Load();
+        // Mode 000 is readable only to root: either way the save must not widen it.
+        s.Volume = 0.3f;
+        store.SaveIfChanged(s);
+        Assert.Equal(mode, File.GetUnixFileMode(path));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]

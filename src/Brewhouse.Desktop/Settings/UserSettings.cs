@@ -60,8 +60,11 @@ public sealed class UserSettings
 /// The settings file: <c>settings.json</c> in <c>$BREWHOUSE_CONFIG_DIR</c> when set (tests point it at
 /// a folder of their own), else in <c>$XDG_CONFIG_HOME/brewhouse/</c>, else in <c>~/.config/brewhouse/</c>.
 /// A missing file is a first run: the defaults, silently. A file that cannot be used (empty, cut short,
-/// not JSON, values out of range) gives the defaults and one warning line. Saving writes a temporary
-/// file beside it and renames it over the old one, and only when something changed since loading.
+/// not JSON, values out of range, too large, not a regular file) gives the defaults and one warning
+/// line, and is renamed aside to <c>settings.json.bad</c> (or, where the folder forbids that, left alone
+/// and not written this run): a hand edit with one typo is never lost. Saving writes a temporary file
+/// beside it, with the old file's mode, and renames it over the old one, and only when something
+/// changed since loading.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -70,6 +73,7 @@ public sealed class SettingsStore
 
     private readonly TextWriter _warnings;
     private string? _loadedJson;
+    private bool _leaveAlone;
 
     public SettingsStore(string directory, TextWriter warnings)
     {
@@ -100,35 +104,66 @@ public sealed class SettingsStore
         return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".config", "brewhouse");
     }
 
+    /// <summary>Largest settings file read: a few KB is far more than a hand-edited file needs.</summary>
+    public const int MaxFileBytes = 8192;
+
+    /// <summary>Where a file that cannot be used is set aside, so that the player's edit is not lost.</summary>
+    public string BadFilePath => FilePath + ".bad";
+
     public UserSettings Load()
     {
+        _loadedJson = null;
+        _leaveAlone = false;
         string text;
-        try
+        // Looked at before it is opened: a FIFO would block the start, a device would never end.
+        switch (PathKinds.Of(FilePath, out long size))
         {
-            if (!File.Exists(FilePath))
-            {
-                _loadedJson = null;
+            case PathKind.Missing:
                 return new UserSettings();
-            }
-            text = File.ReadAllText(FilePath);
+            case PathKind.RegularFile:
+                break;
+            case PathKind.DanglingLink:
+                return Unusable("it is a link to nothing");
+            case PathKind.Folder:
+                return Unusable("it is a folder");
+            default:
+                return Unusable("it is not a regular file");
         }
+        if (size > MaxFileBytes) return Unusable($"it is {size} bytes, more than {MaxFileBytes}");
+        try { text = ReadAtMost(FilePath, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Defaults($"could not read it ({e.Message})");
+            return Unusable($"could not read it ({e.Message})");
         }
+        catch (InvalidDataException) { return Unusable($"it is more than {MaxFileBytes} bytes"); }
 
         UserSettings? read;
         try { read = JsonSerializer.Deserialize<UserSettings>(text, UserSettings.Json); }
-        catch (JsonException e) { return Defaults(text.Trim().Length == 0 ? "it is empty" : $"it is not valid JSON ({OneLine(e.Message)})"); }
-        if (read is null) return Defaults("it holds no settings");
-        if (read.Problem() is { } problem) return Defaults(problem);
+        catch (JsonException e) { return Unusable(text.Trim().Length == 0 ? "it is empty" : $"it is not valid JSON ({OneLine(e.Message)})"); }
+        if (read is null) return Unusable("it holds no settings");
+        if (read.Problem() is { } problem) return Unusable(problem);
         _loadedJson = read.ToJson();
         return read;
+    }
+
+    // A file that grew after it was looked at (or lied about its size) still stops at the limit.
+    private static string ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[limit + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > limit) throw new InvalidDataException();
+        // An editor's byte-order mark is not part of the JSON.
+        int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(buffer, skip, total - skip);
     }
 
     /// <summary>Writes the settings when they differ from what was loaded; true when the file was written.</summary>
     public bool SaveIfChanged(UserSettings settings)
     {
+        // A file that could not be used nor set aside stays as the player left it.
+        if (_leaveAlone) return false;
         var json = settings.ToJson();
         if (json == _loadedJson) return false;
         var tmp = FilePath + ".tmp-" + Environment.ProcessId;
@@ -136,6 +171,9 @@ public sealed class SettingsStore
         {
             System.IO.Directory.CreateDirectory(Directory);
             File.WriteAllText(tmp, json + "\n");
+            // The player's choice of who may read the file outlives our rewrite of it.
+            if (!OperatingSystem.IsWindows() && PathKinds.Of(FilePath) == PathKind.RegularFile)
+                File.SetUnixFileMode(tmp, File.GetUnixFileMode(FilePath));
             File.Move(tmp, FilePath, overwrite: true);
             _loadedJson = json;
             return true;
@@ -148,11 +186,26 @@ public sealed class SettingsStore
         }
     }
 
-    private UserSettings Defaults(string why)
+    // The defaults for this run; the file itself is kept: set aside beside it when the folder allows,
+    // else left as it is and not written this run. One warning line says which.
+    private UserSettings Unusable(string why)
     {
-        _warnings.WriteLine($"warning: ignoring the settings in {FilePath}: {OneLine(why)}; using the defaults");
-        // Rewritten on the next save, so one bad file warns once.
-        _loadedJson = "";
+        string kept;
+        try
+        {
+            bool folder = System.IO.Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget is null;
+            if (folder) System.IO.Directory.Move(FilePath, BadFilePath);
+            else File.Move(FilePath, BadFilePath, overwrite: true);
+            kept = $"kept it as {Path.GetFileName(BadFilePath)}";
+            // Nothing there now: the first save writes a fresh file.
+            _loadedJson = "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = "left it as it is and will not write it";
+            _leaveAlone = true;
+        }
+        _warnings.WriteLine($"warning: ignoring the settings in {FilePath}: {OneLine(why)}; {kept}; using the defaults");
         return new UserSettings();
     }
 

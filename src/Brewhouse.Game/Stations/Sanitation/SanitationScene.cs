@@ -50,6 +50,14 @@ public static partial class SanitationScene
     /// </summary>
     public const int SanitationSlimParticlesToHit = 20;
 
+    /// <summary>
+    /// How far the station may turn its hidden pivots, in degrees of x and y angle: as drags, about
+    /// 230 px up or down and 460 px either way in a 1280×720 window, out to the counter's front edge
+    /// and past every piece but no further than the counter runs, so a drag that runs on past them has
+    /// little to undo when it comes back and the stream never leaves the counter's end.
+    /// </summary>
+    public static readonly Vector2 SanitationAimLimit = new(60f, 45f);
+
     private static readonly Vector3 SoapNozzle = new(-0.62f, 1.6f, -1.25f);
     private static readonly Vector3 HoseGrip = new(0.35f, 1.5f, -1.5f);
 
@@ -65,7 +73,7 @@ public static partial class SanitationScene
         // The wood and the tiles as the spray sees them; nothing on them listens to the hits. They come
         // before the pieces, and the top lies a hair under the wood's, so that a drop landing just where
         // a piece stands on the counter counts for the piece.
-        const float minX = -2f, maxX = 2.4f, missWidth = maxX - minX; // world x about the station, out to the counter's end
+        const float minX = -3.5f, maxX = 3.9f, missWidth = maxX - minX; // world x about the station, well past where a stream can land
         const float counterDepth = KitchenLayout.WallZ - KitchenLayout.CounterFrontZ;
         MissSurface(kit, root, "Counter Top (spray)", new Vector3(missWidth, 0.06f, counterDepth),
             new Vector3(kit.X + (minX + maxX) / 2f, KitchenLayout.CounterTop - 0.032f, KitchenLayout.CounterFrontZ + counterDepth / 2f));
@@ -103,7 +111,6 @@ public static partial class SanitationScene
         soap.Add<SoapContorller>();
 
         var bottle = kit.Child("Spray Bottle", root);
-        bottle.Add<FollowPose>().target = soap.Transform;
         bottle.Transform.SetPositionAndRotation(soap.Transform.Position, soap.Transform.Rotation);
         SanitationModels.SprayBottle(kit, bottle.Transform);
         // Round the body and the head; the model hangs upside down in this frame (see the model).
@@ -179,12 +186,27 @@ public static partial class SanitationScene
             Additive = true, EndSizeFactor = 0.2f, Texture = SanitationModels.StarTexture(),
         }, kit.OnCounter(0f, 0.2f) + new Vector3(0f, 0.45f, 0f));
 
+        // ---- what the player sees aim ----
+        // The bottle stands where the station keeps `soap` and the nozzle where it keeps the hose's grip
+        // target; both point their stream where the station's turn, read back as the drag that made it,
+        // lies on the picture (ScreenAim), starting at the pot.
+        // The pot's front, not its middle: the nozzles cannot reach the inside just over the front rim.
+        var home = kit.OnCounter(0f, 0.05f) + new Vector3(0f, 0.22f, 0f);
+        var soapAim = bottle.Add<ScreenAim>();
+        (soapAim.turn, soapAim.anchor, soapAim.spray, soapAim.home) = (soap.Transform, soap.Transform, soapFX, home);
+        soapAim.sensitivity = SanitationSensitivity;
+        var frontEdge = new Vector3(kit.X, KitchenLayout.CounterTop, KitchenLayout.CounterFrontZ);
+        soapAim.frontEdge = frontEdge;
+        hose.Nozzle.Object.Find<HoseNozzle>()!.Enabled = false;
+        var waterAim = hose.Nozzle.Object.Add<ScreenAim>();
+        (waterAim.turn, waterAim.anchor, waterAim.spray, waterAim.home) = (hose.Pivot, hose.Target, waterFX, home);
+        waterAim.sensitivity = SanitationSensitivity;
+        waterAim.frontEdge = frontEdge;
+
         // ---- the station ----
         var station = kit.Child("Sanitization Station", root).Add<SanitizationStation>();
         station.sensitivity = SanitationSensitivity;
-        // Every piece lies well inside this cone from where the tools start (about 25 degrees of turn
-        // reaches the bucket or the funnel); it keeps a long drag from tipping the bottle over.
-        station.aimLimit = new Vector2(32f, 40f);
+        station.aimLimit = SanitationAimLimit;
         station.soap = soap;
         station.soapFX = soapFX;
         station.hose = hose.Hose;

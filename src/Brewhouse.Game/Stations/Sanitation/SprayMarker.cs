@@ -24,6 +24,9 @@ public sealed class SprayMarker : Behaviour
     /// <summary>Dimmer while the spray is off: it shows where a press would land, and brightens as it sprays.</summary>
     public float idleAlpha = 0.6f;
 
+    /// <summary>After the tools have been pointed this frame (ScreenAim).</summary>
+    public override int FrameOrder => 20;
+
     private Material? material;
     private Color colour;
     private Vector3 scale;

@@ -10,12 +10,12 @@ public class KitchenSanitationAimMarkTests
     // Drags from the first aim, in pixels of the 1280×720 window.
     [Theory]
     [InlineData(false, 0, 0, "Pot")]
-    [InlineData(false, -256, 32, "Bucket")]
-    [InlineData(false, 256, 32, "Funnel")]
-    [InlineData(false, 0, -120, "Counter Top (spray)")]
+    [InlineData(false, -290, 0, "Bucket")]
+    [InlineData(false, 278, 45, "Funnel")]
+    [InlineData(false, -450, -150, "Counter Top (spray)")]
     [InlineData(true, 0, 0, "Pot")]
-    [InlineData(true, 240, 32, "Funnel")]
-    [InlineData(true, 0, 100, "Wall (spray)")]
+    [InlineData(true, 278, 45, "Funnel")]
+    [InlineData(true, -150, 165, "Wall (spray)")]
     public void Held_on_one_aim_the_drops_land_where_the_mark_stands(bool hose, int dx, int dy, string where)
     {
         var (h, k) = Load();

@@ -6,10 +6,10 @@ public class KitchenSanitationMissTests
 {
     // Drags from the first aim (the pot), in pixels of a 1280×720 window.
     [Theory]
-    [InlineData(0, -120, "Counter Top (spray)")] // short of the pot
-    [InlineData(0, 100, "Wall (spray)")]         // over the pot
-    [InlineData(250, -40, "Counter Top (spray)")] // between the pot and the funnel
-    [InlineData(-700, -500, "Counter Top (spray)|Cabinet Front (spray)")] // as low and far left as the bottle turns: over the front edge
+    [InlineData(-450, -150, "Counter Top (spray)")] // the counter's front left, clear of every piece
+    [InlineData(-150, 165, "Wall (spray)")]         // over the gap between the bucket and the pot
+    [InlineData(150, -10, "Counter Top (spray)")]   // between the pot and the funnel
+    [InlineData(-700, -500, "Counter Top (spray)|Cabinet Front (spray)")] // as low and far left as the mark goes: the counter's front edge
     public void Soap_aimed_past_the_equipment_lands_on_the_counter_or_wall_and_soaps_nothing(int dx, int dy, string surface)
     {
         var (h, k) = KitchenFixture.Load();

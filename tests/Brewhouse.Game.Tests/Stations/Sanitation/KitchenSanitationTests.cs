@@ -54,25 +54,25 @@ public class KitchenSanitationTests
         Assert.Equal(0, BubblesOn(funnel, bubbles));
         Assert.True(BubblesOn(pot, bubbles) > bubbles.MaxParticles * 0.9f);
 
-        // A quarter of the screen to the right puts the spray on the funnel.
-        for (int i = 1; i <= 10; i++) { h.Move(640 + 32 * i, 360); h.Step(); }
+        // The funnel stands a little under a quarter of the screen to the right of the pot's front.
+        for (int i = 1; i <= 10; i++) { h.Move(640 + 27.8f * i, 360 + 4.5f * i); h.Step(); }
         h.StepSeconds(2f);
         Assert.True(BubblesOn(funnel, bubbles) >= 30, $"{BubblesOn(funnel, bubbles)} bubbles on the funnel");
         Assert.Equal(bubbles.MaxParticles, bubbles.ParticleCount);
         Assert.Equal(SanitizationStation.Step.soaping, station.currentStep);
     }
 
-    // From where the stream first lands (the pot), every piece is a short drag away, in the direction
-    // it stands on screen: at most a quarter of the window's width (1280 px here), well inside half.
+    // From where the stream first lands (the pot's front), every piece is a drag away by as far and in
+    // the direction it stands on screen: at most a quarter of the window's width (1280 px here).
     [Theory]
     [InlineData(false, "Pot", 0, 0)]
-    [InlineData(false, "Bucket", -256, 32)]
-    [InlineData(false, "Funnel", 256, 32)]
-    [InlineData(false, "Spoon", 0, -64)]
+    [InlineData(false, "Bucket", -290, 25)]
+    [InlineData(false, "Funnel", 278, 45)]
+    [InlineData(false, "Spoon", -100, -120)]
     [InlineData(true, "Pot", 0, 0)]
-    [InlineData(true, "Bucket", -256, 0)]
-    [InlineData(true, "Funnel", 240, 32)]
-    [InlineData(true, "Spoon", 0, -32)]
+    [InlineData(true, "Bucket", -290, 25)]
+    [InlineData(true, "Funnel", 278, 45)]
+    [InlineData(true, "Spoon", -100, -120)]
     public void A_short_drag_takes_the_stream_from_the_pot_to_each_piece(bool hose, string pieceName, int dx, int dy)
     {
         var (h, k) = Load();

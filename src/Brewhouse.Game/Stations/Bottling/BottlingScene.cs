@@ -11,8 +11,9 @@
 // Choices for play: the siphon goes in and out through the neck, and anything entering the neck
 // volume counts as the capper arriving, so the capper rig keeps that volume off until the capper
 // has been taken and the siphon is gone; once the capper is in, the rig seats it square on the neck.
-// A drag moves the wand six units per screen, so while it is the player's to move it is kept on the
-// free part of the screen (SiphonInView), under the progress bar and over the hint.
+// A drag moves the wand and the capper with the pointer on screen; while either is the player's to
+// move it is kept on the free part of the screen (ToolInView), under the progress bar and over the
+// hint, and the wand finds its way into the neck and never through the glass (WandGuide).
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.Stations.Bottling.BottlingModels;
@@ -83,11 +84,16 @@ public static partial class BottlingScene
         tip.Tag = BottlingStation.SiphonTag;
         tip.Add<SphereCollider>().Radius = 0.025f;
         k.SiphonTip = tip.Transform;
-        var inView = siphon.Add<SiphonInView>();
-        inView.siphon = siphon.Transform;
-        inView.tip = tip.Transform;
-        inView.anchor = k.CameraAnchors[GameController.Station.bottleing];
-        inView.beer = beer;
+        var guide = siphon.Add<WandGuide>();
+        guide.wand = siphon.Transform;
+        guide.tip = tip.Transform;
+        guide.bottle = bottle;
+        var wandInView = siphon.Add<ToolInView>();
+        wandInView.tool = siphon.Transform;
+        wandInView.point = tip.Transform;
+        wandInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        wandInView.guide = guide;
+        wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
@@ -118,6 +124,13 @@ public static partial class BottlingScene
         rig.siphonTip = tip.Transform;
         rig.seat = kit.Child("CapperSeat", bottle, new Vector3(0f, BottleHeight + 0.02f, 0f)).Transform;
         rig.shadow = capperShadow;
+        var capperInView = capper.Add<ToolInView>();
+        capperInView.tool = capper.Transform;
+        capperInView.point = capper.Transform;
+        capperInView.shownLength = 0.36f;
+        capperInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        capperInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.capBottle
+            && station.CapperClicked && !station.CapperInPlace;
 
         // ---- the label ----
         var label = kit.Child("Label", bottle);
@@ -138,6 +151,9 @@ public static partial class BottlingScene
 
         k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
     }
+
+    private static bool StationIs(KitchenParts k, GameController.Station station) =>
+        k.Controller.IsLive() && k.Controller.currentStation == station;
 
     /// <summary>
     /// A grip box for the hand cursor that the simulation never sees: on a switched-off child, so it

@@ -17,11 +17,14 @@ public class KitchenFermentationTests
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var hints = new List<string?> { null };
         h.AfterFrame += () => { if (k.FermentationHintLine!.Showing != hints[^1]) hints.Add(k.FermentationHintLine.Showing); };
+        var light = Light.Find(h.Runtime)!;
+        float noon = light.Intensity, darkest = noon;
+        h.AfterFrame += () => darkest = MathF.Min(darkest, light.Intensity);
         var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
         var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
         var heard = new HashSet<string>();
-        var taps = new Dictionary<GameController.Station, int>();
-        h.AfterFrame += () => { if (h.Runtime.Pointer.Pressed) taps[k.Controller.currentStation] = taps.GetValueOrDefault(k.Controller.currentStation) + 1; };
+        var tapsAt = new Dictionary<GameController.Station, int>();
+        h.AfterFrame += () => { if (h.Runtime.Pointer.Pressed) tapsAt[k.Controller.currentStation] = tapsAt.GetValueOrDefault(k.Controller.currentStation) + 1; };
         h.AfterFrame += () => { foreach (var c in cues) if (c.Player.IsPlaying) heard.Add(c.Object.Name); };
         int progress = 0;
         Action onProgress = () => progress++;
@@ -53,13 +56,19 @@ public class KitchenFermentationTests
         Assert.True(k.CupboardDoors.Closed);
         Assert.DoesNotContain(h.LogLines, l => l.Level == LogLevel.Error);
 
-        // The player was told each tap in turn, and nothing once it had been taken.
-        Assert.Equal(new[] { null, FermentationScene.PourHint, null, FermentationScene.SealHint, null, FermentationScene.OpenHint, null, FermentationScene.CloseHint, null }, hints);
+        // The player was told each tap in turn, and nothing once it had been taken; then the wait
+        // showed as days counting up to the last, under a light that dimmed and came back as it was.
+        var taps = new[] { null, FermentationScene.PourHint, null, FermentationScene.SealHint, null, FermentationScene.OpenHint, null, FermentationScene.CloseHint, null };
+        Assert.Equal(taps, hints.Take(taps.Length));
+        var days = Enumerable.Range(1, 14).Select(d => string.Format(FermentationScene.DayHint, d, 14));
+        Assert.Equal(days.Append(FermentationScene.FermentedHint).Append(null), hints.Skip(taps.Length));
+        Assert.True(darkest < 0.6f * noon, $"the light only fell to {darkest} of {noon}");
+        Assert.Equal(noon, light.Intensity);
         Assert.Equal(cueNames.ToHashSet(), heard);
 
         // The player taps when the screen says a tap is wanted, not on and on: pour and seal, open and close.
-        Assert.Equal(2, taps[GameController.Station.brewingContainer]);
-        Assert.Equal(2, taps[GameController.Station.fermentation]);
+        Assert.Equal(2, tapsAt[GameController.Station.brewingContainer]);
+        Assert.Equal(2, tapsAt[GameController.Station.fermentation]);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 
 public static partial class BottlingScene
 {
-    public const string FillingHint = "Filling: leave the siphon in until the bottle is full";
+    public const string FillingHint = "Filling: leave the siphon in";
     public const string CapPressHint = "Drag down to press the cap on";
     public const string CapPressAgainHint = "Keep dragging down to press the cap on";
 

@@ -101,6 +101,16 @@ public static partial class BottlingScene
         var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
         for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
 
+        // Once used, the wand lies on the counter by the bucket, the hose laid to it.
+        var stowed = kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f));
+        Wand(kit, stowed.Transform, tube);
+        var stow = stationObj.Add<SiphonStow>();
+        stow.station = station;
+        stow.tip = tip.Transform;
+        stow.hose = hose;
+        stow.stowed = stowed;
+        stow.stowedTop = kit.Child("StowedTop", stowed.Transform, new Vector3(0f, WandLength, 0f)).Transform;
+
         // ---- the capper, its marker over the bottle, its rig ----
         var capper = kit.Place("BottleCapper", kit.OnCounter(0.72f, 0f));
         capper.Tag = BottlingStation.CapperTag;

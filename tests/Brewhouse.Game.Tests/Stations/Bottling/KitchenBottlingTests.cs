@@ -155,7 +155,16 @@ public class KitchenBottlingTests
         var gone = TipOnScreen();
         Assert.True(gone.Z <= 0f || gone.Y > 720f, $"the wand is held at {gone}");
         Assert.True(k.SiphonTip.Position.Y > bottle.Y + 5f);
+        // Put away: the lifted wand hidden, one lying on the counter in the picture, the hose laid to it.
+        Assert.False(k.Bottling.siphon.ActiveInTree);
+        var stowed = h.Runtime.Scenes.FindObject("StowedSiphon")!;
+        Assert.True(stowed.ActiveInTree);
+        var lying = TipOnScreenOf(k, stowed.Transform.Position);
+        Assert.InRange(lying.X, 0f, 1280f);
+        Assert.InRange(lying.Y, 0.14f * 720f, 720f - 0.13f * 720f);
     }
+
+    private static Vector3 TipOnScreenOf(KitchenParts k, Vector3 world) => k.MainCamera.WorldToScreen(world);
 
     [Fact]
     public void A_bottle_lifted_straight_up_from_its_rest_pours_into_the_glass()

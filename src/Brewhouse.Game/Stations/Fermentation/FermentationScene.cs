@@ -127,6 +127,14 @@ public static partial class FermentationScene
         float goal = k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight;
         station.liquidLevel = PotLiquid(kit, myPot.Transform, goal);
         station.myPot = myPot;
+        // Its shadow stays on the counter under it wherever it is carried.
+        var potShadow = kit.Shadow(parent, PotRadius + 0.06f, 0.35f);
+        var follow = stationObj.Add<GroundShadow>();
+        follow.caster = myPot.Transform;
+        follow.shadow = potShadow;
+        follow.shadowRenderer = potShadow.Find<Renderer>()!;
+        follow.groundY = KitchenLayout.CounterTop;
+        follow.radius = PotRadius + 0.06f;
         var drain = myPot.Add<PotDrain>();
         drain.liquid = station.liquidLevel.Child(0).Object;
         drain.bucketBeer = station.beerMR;
@@ -140,13 +148,13 @@ public static partial class FermentationScene
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.
-        var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.5f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
+        var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.36f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
         station.pourHoldPosition = hold.Transform;
         var pour = kit.Place("PourPosition", mouth + new Vector3(0.02f, 0.06f, 0f) - Vector3.Transform(lip, tilt), parent, new Vector3(0f, 0f, PourTilt));
         station.pourPosition = pour.Transform;
 
         // Closer than the other stations and looking a little higher: the pour happens above the counter.
-        kit.FrameCamera(new Vector3(0f, 1.35f, -2.75f), new Vector3(0f, 0.38f, 0.3f));
+        kit.FrameCamera(new Vector3(0f, 1.5f, -3.05f), new Vector3(0f, 0.54f, 0.3f));
     }
 
     private static void BuildFermentationCupboard(KitchenKit kit)

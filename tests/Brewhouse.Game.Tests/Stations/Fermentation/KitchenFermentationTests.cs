@@ -142,6 +142,39 @@ public class KitchenFermentationTests
         Assert.Equal(BrewingContainerStation.Step.waiting, k.BrewingContainer.currentStep);
     }
 
+    // Carried, tipped and set down, the pot stays in the picture under the progress bar, in windows of every shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1024, 400)]
+    public void The_pot_stays_under_the_progress_bar_through_the_whole_pour(int width, int height)
+    {
+        var (h, k) = Load(GameController.Station.brewingContainer);
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        var bc = k.BrewingContainer;
+        var bar = h.Runtime.Scenes.FindObject("ProgressBar")!.Find<UiElement>()!;
+        h.StepSeconds(1.5f);
+        h.TapAt(new Vector2(width / 2f, height / 2f));
+        float worst = float.MaxValue;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            h.Step();
+            float barBottom = bar.ScreenRect.Y;
+            foreach (var r in bc.myPot.FindAllInChildren<MeshRenderer>())
+                foreach (var corner in Corners(WorldBounds(r)))
+                {
+                    var s = h.Runtime.MainCamera!.WorldToScreen(corner);
+                    worst = MathF.Min(worst, barBottom - s.Y);
+                    Assert.InRange(s.X, 0f, width);
+                }
+        }
+        Assert.True(worst > 0f, $"the pot reached {-worst} px into the bar");
+        Assert.Equal(BrewingContainerStation.Step.addLid, bc.currentStep);
+    }
+
     private static Bounds WorldBounds(MeshRenderer r)
     {
         var local = r.Mesh!.Bounds;

@@ -32,6 +32,18 @@ public static class BottlingModels
         };
     }
 
+    /// <summary>The outside radius of the bottle's glass at a height over its base (0 above its lip).</summary>
+    public static float OuterRadiusAt(float y)
+    {
+        if (y < 0f || y > BottleHeight) return 0f;
+        if (y >= BottleHeight * 0.96f) return NeckRadius * 1.2f;
+        var p = BottleOutline(0f);
+        if (y <= p[0].Y) return p[0].X;
+        for (int i = 1; i < p.Length; i++)
+            if (y <= p[i].Y) return MathUtil.Lerp(p[i - 1].X, p[i].X, (y - p[i - 1].Y) / (p[i].Y - p[i - 1].Y));
+        return NeckRadius * 1.2f;
+    }
+
     /// <summary>The bottle's glass: round body, shoulder, neck and a lip, open at the top.</summary>
     public static Mesh Bottle()
     {

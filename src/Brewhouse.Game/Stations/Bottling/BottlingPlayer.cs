@@ -6,7 +6,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// <summary>
 /// The bottling stage for the built-in player, as a person plays it: grab the siphon, steer its tip
 /// over the bottle's mouth and down into the bottle, hold still while the beer rises, pull it out once
-/// the bottle looks nearly full; tap the capper, steer it onto the neck, drag down in strokes until the
+/// the bottle looks nearly full; tap the capper, steer it onto the neck, drag down in one stroke until the
 /// cap shows; touch while the label floats in front of the bottle. It reads what the screen shows:
 /// where the siphon, bottle, capper and label are drawn, how high the beer stands, whether the cap shows.
 /// </summary>
@@ -17,8 +17,8 @@ public sealed class BottlingPlayer : IStagePlayer
     /// <summary>Share of the remaining miss the pointer makes up per frame, and its fastest move in pixels.</summary>
     public const float Gain = 0.35f;
     public const float MaxStep = 18f;
-    /// <summary>Pixels of one downward pressing stroke.</summary>
-    public const float StrokePixels = 200f;
+    /// <summary>One downward pressing stroke, as a share of the window's height (the press needs 0.4).</summary>
+    public const float StrokeShare = 0.45f;
 
     private enum Mode { Fill, Cap, Label, Done }
 
@@ -152,8 +152,8 @@ public sealed class BottlingPlayer : IStagePlayer
             return;
         }
 
-        // On the neck: press down in strokes, re-gripping when the stroke is long enough.
-        if (_stroked >= StrokePixels)
+        // On the neck: press down in one stroke; let go if it was not enough, and take hold again.
+        if (_stroked >= StrokeShare * rt.Screen.Height)
         {
             Let(player);
             return;

@@ -8,6 +8,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 
 public static partial class BottlingScene
 {
+    public const string FillingHint = "Filling: leave the siphon in";
     public const string CapPressHint = "Drag down to press the cap on";
     public const string CapPressAgainHint = "Keep dragging down to press the cap on";
 
@@ -22,15 +23,15 @@ public static partial class BottlingScene
         if (tip.Y < mouth + 0.8f)
         {
             if (level > SiphonBeer.FullEnough) return "Full! Pull the siphon out";
-            return SiphonFilling(k) ? "Hold it there while the bottle fills" : "Drag the siphon into the bottle";
+            return SiphonFilling(k) ? FillingHint : "Drag the siphon into the bottle";
         }
         var label = s.labelAnim.Transform.Parent!.Object;
         if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;
         if (s.cap.Active) return null;
         if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return "Tap the capper";
         if (!s.CapperInPlace) return "Drag the capper onto the bottle";
-        // The cap needs most of a screen's height of drag: once a stroke has ended with the capper
-        // part-way down, tell the player to drag again rather than leave them wondering.
+        // Once a stroke has ended with the capper part-way down, tell the player to drag again
+        // rather than leave them wondering.
         bool partWay = s.capperAnim.GetFloat(BottlingStation.CappingParameter) > 0f;
         if (partWay && !k.Runtime.Pointer.Held) k.CapStrokeEnded = true;
         return k.CapStrokeEnded ? CapPressAgainHint : CapPressHint;

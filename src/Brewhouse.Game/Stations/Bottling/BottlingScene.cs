@@ -1,7 +1,7 @@
 // The bottling station, built in code (models in BottlingModels, the capper rig and the hose in
 // this folder). Station 6, centred at x = -18; "right" is right on screen, world -x, since the
 // station cameras look towards +z:
-//   - a fermenting bucket of beer on the left, a hose from it to the filling wand (the siphon),
+//   - a bucket of beer on the left (the sealed fermenter when the run came through the cupboard), a hose from it to the filling wand (the siphon),
 //     which hangs left of the bottle until the player drags it into the bottle;
 //   - the bottle in the middle: brown-tinted clear glass with the beer inside ("_Level"), the fill
 //     volume in its body, the neck volume just over its mouth, the hidden crown cap on the neck;
@@ -11,8 +11,9 @@
 // Choices for play: the siphon goes in and out through the neck, and anything entering the neck
 // volume counts as the capper arriving, so the capper rig keeps that volume off until the capper
 // has been taken and the siphon is gone; once the capper is in, the rig seats it square on the neck.
-// A drag moves the wand six units per screen, so while it is the player's to move it is kept on the
-// free part of the screen (SiphonInView), under the progress bar and over the hint.
+// A drag moves the wand and the capper with the pointer on screen; while either is the player's to
+// move it is kept on the free part of the screen (ToolInView), under the progress bar and over the
+// hint, and the wand finds its way into the neck and never through the glass (WandGuide).
 using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.Stations.Bottling.BottlingModels;
@@ -65,14 +66,12 @@ public static partial class BottlingScene
         station.cap = cap;
 
         // ---- the bucket, the siphon and its hose ----
-        var white = KitchenKit.Lit(new Color(0.95f, 0.95f, 0.92f), "Bucket");
-        var bucket = kit.PropAt("FermentingBucket", Bucket(), white, kit.OnCounter(-0.95f, 0.3f));
-        kit.Shadow(bucket.Transform, BucketRadius + 0.1f, 0.3f);
-        foreach (float side in new[] { -1f, 1f })
-            kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
-        // The beer in the bucket: a disc kept at its height by the liquid driver.
-        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), KitchenKit.Lit(new Color(0.86f, 0.52f, 0.12f), "Bucket Beer"), bucket.Transform);
-        bucketBeer.Add<BeerLiquid>().level = 0f;
+        // A run that came through the brewing container and the cupboard bottles from the very
+        // fermenter the player filled and sealed: lidded, see-through, its airlock still on, the hose
+        // on its tap. Otherwise an open pail of beer.
+        var bucketAt = kit.OnCounter(-0.95f, 0.3f);
+        bool fermented = k.Options.StartStation is GameController.Station.brewingContainer or GameController.Station.fermentation;
+        var outlet = fermented ? Fermenter(kit, bucketAt) : Pail(kit, bucketAt);
 
         // The filling wand, its tip (the collider tagged "Siphon") at its origin.
         var siphon = kit.Place("Siphon", kit.At(-0.38f, 1.42f, 0f));
@@ -83,19 +82,34 @@ public static partial class BottlingScene
         tip.Tag = BottlingStation.SiphonTag;
         tip.Add<SphereCollider>().Radius = 0.025f;
         k.SiphonTip = tip.Transform;
-        var inView = siphon.Add<SiphonInView>();
-        inView.siphon = siphon.Transform;
-        inView.tip = tip.Transform;
-        inView.anchor = k.CameraAnchors[GameController.Station.bottleing];
-        inView.beer = beer;
+        var guide = siphon.Add<WandGuide>();
+        guide.wand = siphon.Transform;
+        guide.tip = tip.Transform;
+        guide.bottle = bottle;
+        var wandInView = siphon.Add<ToolInView>();
+        wandInView.tool = siphon.Transform;
+        wandInView.point = tip.Transform;
+        wandInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        wandInView.guide = guide;
+        wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
-        hose.from = kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
+        hose.from = outlet;
         hose.to = kit.Child("WandTop", siphon.Transform, new Vector3(0f, WandLength, 0f)).Transform;
         hose.sag = 0.05f;
         var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
         for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
+
+        // Once used, the wand lies on the counter by the bucket, the hose laid to it.
+        var stowed = kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f));
+        Wand(kit, stowed.Transform, tube);
+        var stow = stationObj.Add<SiphonStow>();
+        stow.station = station;
+        stow.tip = tip.Transform;
+        stow.hose = hose;
+        stow.stowed = stowed;
+        stow.stowedTop = kit.Child("StowedTop", stowed.Transform, new Vector3(0f, WandLength, 0f)).Transform;
 
         // ---- the capper, its marker over the bottle, its rig ----
         var capper = kit.Place("BottleCapper", kit.OnCounter(0.72f, 0f));
@@ -118,6 +132,13 @@ public static partial class BottlingScene
         rig.siphonTip = tip.Transform;
         rig.seat = kit.Child("CapperSeat", bottle, new Vector3(0f, BottleHeight + 0.02f, 0f)).Transform;
         rig.shadow = capperShadow;
+        var capperInView = capper.Add<ToolInView>();
+        capperInView.tool = capper.Transform;
+        capperInView.point = capper.Transform;
+        capperInView.shownLength = 0.36f;
+        capperInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        capperInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.capBottle
+            && station.CapperClicked && !station.CapperInPlace;
 
         // ---- the label ----
         var label = kit.Child("Label", bottle);
@@ -138,6 +159,39 @@ public static partial class BottlingScene
 
         k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
     }
+
+    /// <summary>The open pail of beer; returns the point the hose leaves from, over its rim.</summary>
+    private static Transform Pail(KitchenKit kit, Vector3 at)
+    {
+        var white = KitchenKit.Lit(new Color(0.95f, 0.95f, 0.92f), "Bucket");
+        var bucket = kit.PropAt("FermentingBucket", Bucket(), white, at);
+        kit.Shadow(bucket.Transform, BucketRadius + 0.1f, 0.3f);
+        foreach (float side in new[] { -1f, 1f })
+            kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
+        // The beer in the bucket: a disc kept at its height by the liquid driver.
+        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), KitchenKit.Lit(new Color(0.86f, 0.52f, 0.12f), "Bucket Beer"), bucket.Transform);
+        bucketBeer.Add<BeerLiquid>().level = 0f;
+        return kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
+    }
+
+    /// <summary>The sealed fermenter with its airlock and a tap low on the bottle's side; returns the tap's spout.</summary>
+    private static Transform Fermenter(KitchenKit kit, Vector3 at)
+    {
+        var bucket = kit.Place("FermentingBucket", at);
+        FermentationModels.BuildBucket(kit, bucket.Transform, level: 0.9f);
+        FermentationModels.BuildAirlock(kit, kit.Child("Airlock", bucket.Transform, new Vector3(0f, FermentationModels.LidTop + 0.004f, 0f)).Transform);
+        kit.Shadow(bucket.Transform, FermentationModels.BucketBottomRadius + 0.1f, 0.35f);
+        // The tap: a short spout out of the wall towards the bottle (screen right, world -x), a lever on top.
+        float r = FermentationModels.BucketBottomRadius + 0.004f;
+        var grey = KitchenKit.Lit(new Color(0.86f, 0.86f, 0.84f), "Fermenter Tap");
+        var tap = kit.Child("Fermenter Tap", bucket.Transform, new Vector3(-r, 0.07f, -0.05f)).Transform;
+        kit.Prop("Tap Body", MeshBuilder.Box(new Vector3(0.07f, 0.035f, 0.035f)), grey, tap, new Vector3(-0.03f, 0f, 0f));
+        kit.Prop("Tap Lever", MeshBuilder.Box(new Vector3(0.015f, 0.05f, 0.02f)), KitchenKit.Lit(new Color(0.85f, 0.22f, 0.2f), "Tap Lever"), tap, new Vector3(-0.03f, 0.035f, 0f));
+        return kit.Child("BucketOutlet", tap, new Vector3(-0.07f, 0f, 0f)).Transform;
+    }
+
+    private static bool StationIs(KitchenParts k, GameController.Station station) =>
+        k.Controller.IsLive() && k.Controller.currentStation == station;
 
     /// <summary>
     /// A grip box for the hand cursor that the simulation never sees: on a switched-off child, so it

@@ -19,10 +19,11 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         labelBottle = 2,
     }
 
-    /// <summary>World units the siphon and the capper move per viewport unit of drag.</summary>
-    public const float DragFactor = 6f;
-    /// <summary>Capping progress per viewport unit of drag; negative: dragging down presses.</summary>
-    public const float PressFactor = -0.2f;
+    /// <summary>
+    /// Capping progress per viewport unit of drag; negative: dragging down presses. A full press is
+    /// one stroke of 0.4 of the window's height, so it fits in one movement of the hand from the neck.
+    /// </summary>
+    public const float PressFactor = -2.5f;
     public const float CapperMoveSeconds = 0.3f;
     public const float LiftSeconds = 3f;
     public const float LiftSpeed = 8f;
@@ -59,6 +60,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     private bool capperClicked;
     private bool capperInPlace;
     private float cappingProgress;
+    private bool labelTouched;
 
     /// <summary>Something has entered the bottle-neck volume (the scene's capper rig seats the capper then).</summary>
     public bool CapperInPlace => capperInPlace;
@@ -118,7 +120,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     private void StartFillingBeer()
     {
         if (!Runtime.Pointer.Held) return;
-        siphon.Transform.Position += ScreenDrag();
+        siphon.Transform.Position += ScreenDrag(siphon.Transform.Position);
     }
 
     private void CapBottle()
@@ -128,11 +130,12 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
             StartRoutine(MoveBottleCapper(CapperMoveSeconds));
         if (!capperClicked) return;
         if (!pointer.Held) return;
-        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
+        var d = InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero;
 
         if (!capperInPlace)
         {
-            var p = bottleCapper.Transform.Position + ScreenDrag();
+            var at = bottleCapper.Transform.Position;
+            var p = at + ScreenDrag(new Vector3(at.X, at.Y, beerBottle.Position.Z));
             bottleCapper.Transform.Position = new Vector3(p.X, p.Y, beerBottle.Position.Z);
             return;
         }
@@ -166,7 +169,11 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
 
     private void PutLabelOn()
     {
-        if (!Runtime.Pointer.Held) return;
+        // The label has its own touch: a press still held from pressing the cap would stick it on
+        // the moment it shows, before the player has seen it.
+        var pointer = Runtime.Pointer;
+        if (pointer.Pressed) labelTouched = true;
+        if (!pointer.Held || !labelTouched) return;
         labelAnim.SetTrigger(LabelTrigger);
         if (!didProgress3)
         {
@@ -224,14 +231,29 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     }
 
     /// <summary>
-    /// The frame's drag as a world move: sideways along the main camera's right (kept level) and
-    /// straight up, <see cref="DragFactor"/> world units per viewport unit, so the tool follows the
-    /// finger on screen whichever way the world's x axis shows.
+    /// The frame's drag as a world move that keeps the tool under the finger: the pointer's last and
+    /// present positions are carried onto the upright plane through <paramref name="through"/> that
+    /// faces the camera, and the tool moves by their difference. So a tool at any depth, in a window
+    /// of any shape, moves on screen as far and as straight as the pointer did.
     /// </summary>
-    private Vector3 ScreenDrag()
+    private Vector3 ScreenDrag(Vector3 through)
     {
-        var d = (InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero) * DragFactor;
-        return ScreenRight(Runtime.MainCamera) * d.X + new Vector3(0f, d.Y, 0f);
+        var d = InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero;
+        var cam = Runtime.MainCamera;
+        if (d == Vector2.Zero || cam is null) return Vector3.Zero;
+        var now = Runtime.Pointer.Position;
+        var was = cam.ViewportToScreen(cam.ScreenToViewport(new Vector3(now, 0f)) - new Vector3(d, 0f));
+        return OnDragPlane(cam, now, through) - OnDragPlane(cam, new Vector2(was.X, was.Y), through);
+    }
+
+    /// <summary>Where a screen point's ray meets the upright plane through <paramref name="through"/> facing the camera.</summary>
+    public static Vector3 OnDragPlane(Camera cam, Vector2 screenPoint, Vector3 through)
+    {
+        var ray = cam.ScreenPointToRay(screenPoint);
+        var normal = Vector3.Cross(ScreenRight(cam), MathUtil.UpAxis);
+        float along = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(along) < 1e-5f) return through;
+        return ray.Origin + ray.Direction * (Vector3.Dot(through - ray.Origin, normal) / along);
     }
 
     /// <summary>The camera's right flattened onto the ground; world +x without a camera.</summary>

@@ -121,15 +121,42 @@ internal static class FermentationModels
 
     public static Mesh Funnel() => MeshBuilder.Funnel(FunnelRadius, FunnelHeight, FunnelSpout, 0.008f, 32, "Funnel");
 
-    /// <summary>A three-piece airlock standing on y = 0: stem, clear chamber with a float, red cap.</summary>
+    /// <summary>The airlock's size against the bucket: big enough to read as one at a glance.</summary>
+    private const float AirlockScale = 1.5f;
+    /// <summary>Height of the airlock's cap top over its foot.</summary>
+    public const float AirlockTop = 0.155f * AirlockScale;
+
+    /// <summary>
+    /// A three-piece airlock standing on y = 0: a stem through the grommet, a clear chamber with its
+    /// water, the inner tube and the float, and a red vented cap.
+    /// </summary>
     public static void BuildAirlock(KitchenKit kit, Transform parent)
     {
-        kit.Prop("Stem", MeshBuilder.Cylinder(0.011f, 0.07f, 12), Lit(new Color(0.9f, 0.9f, 0.88f), "Airlock Stem"), parent, new Vector3(0f, -0.01f, 0f));
-        kit.Prop("Chamber", MeshBuilder.Cylinder(0.034f, 0.085f, 20), Lit(new Color(0.88f, 0.95f, 1f, 0.5f), "Airlock Chamber"), parent, new Vector3(0f, 0.055f, 0f));
-        kit.Prop("Water", MeshBuilder.Cylinder(0.03f, 0.035f, 20), Lit(new Color(0.6f, 0.82f, 0.98f, 0.6f), "Airlock Water"), parent, new Vector3(0f, 0.058f, 0f));
-        kit.Prop("Float", MeshBuilder.Cylinder(0.02f, 0.03f, 16), Lit(new Color(0.95f, 0.95f, 0.95f), "Airlock Float"), parent, new Vector3(0f, 0.08f, 0f));
-        kit.Prop("Cap", MeshBuilder.Cylinder(0.038f, 0.018f, 20), Lit(new Color(0.85f, 0.22f, 0.2f), "Airlock Cap"), parent, new Vector3(0f, 0.14f, 0f));
+        const float s = AirlockScale;
+        Vector3 At(float y) => new(0f, y * s, 0f);
+        kit.Prop("Stem", MeshBuilder.Cylinder(0.011f * s, 0.075f * s, 12), Lit(new Color(0.9f, 0.9f, 0.88f), "Airlock Stem"), parent, At(-0.015f));
+        kit.Prop("Water", MeshBuilder.Cylinder(0.031f * s, 0.04f * s, 20), Lit(new Color(0.55f, 0.78f, 0.96f, 0.7f), "Airlock Water"), parent, At(0.06f));
+        kit.Prop("Tube", MeshBuilder.Cylinder(0.008f * s, 0.07f * s, 10), Lit(new Color(0.92f, 0.94f, 0.95f, 0.8f), "Airlock Tube"), parent, At(0.058f));
+        kit.Prop("Float", MeshBuilder.Cylinder(0.02f * s, 0.028f * s, 16), Lit(new Color(0.97f, 0.97f, 0.95f), "Airlock Float"), parent, At(0.1f));
+        kit.Prop("Chamber", MeshBuilder.Cylinder(0.035f * s, 0.09f * s, 20), Lit(new Color(0.88f, 0.95f, 1f, 0.38f), "Airlock Chamber"), parent, At(0.055f));
+        kit.Prop("Cap", MeshBuilder.Cylinder(0.039f * s, 0.018f * s, 20), Lit(new Color(0.85f, 0.22f, 0.2f), "Airlock Cap"), parent, At(0.137f));
     }
+
+    /// <summary>Bubbles rising from the airlock's vents while the beer works.</summary>
+    public static readonly EmitterPreset AirlockBubbles = EmitterPresets.Stream with
+    {
+        RateOverTime = 16f,
+        MaxParticles = 40,
+        StartLifetime = new FloatRange(0.35f, 0.55f),
+        StartSpeed = new FloatRange(0.12f, 0.22f),
+        StartSize = new FloatRange(0.012f, 0.024f),
+        StartColor = new Color(0.92f, 0.97f, 1f, 0.85f),
+        ShapeAngle = 18f,
+        ShapeRadius = 0.02f,
+        SendCollisionReports = false,
+        Texture = KitchenProps.RadialTexture(32, 0.55f),
+        EndSizeFactor = 1.4f,
+    };
 
     public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall, 36, "Pot");
 
@@ -184,18 +211,39 @@ internal static class FermentationModels
         }, name: "Cupboard");
     }
 
-    /// <summary>A door leaf reaching from its hinge (the origin) towards <paramref name="towards"/> (±1 along x), with a framed panel and a knob.</summary>
+    /// <summary>
+    /// A glazed door leaf reaching from its hinge (the origin) towards <paramref name="towards"/> (±1
+    /// along x): a frame of stiles and rails round an opening for its pane, a knob, and two hinge
+    /// knuckles on the hinge edge.
+    /// </summary>
     public static Mesh DoorLeaf(float width, float height, float towards)
     {
-        var face = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(width, height, 0.03f)), new Color(0.8f, 0.6f, 0.4f));
-        var panel = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(width - 0.16f, height - 0.2f, 0.012f)), new Color(0.72f, 0.5f, 0.32f));
+        var frame = new Color(0.8f, 0.6f, 0.4f);
+        var box = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), frame);
         var knob = MeshBuilder.Tint(MeshBuilder.Sphere(0.025f, 12, 8), KitchenProps.Brass);
+        var knuckle = MeshBuilder.Tint(MeshBuilder.Cylinder(0.014f, 0.09f, 12), new Color(0.42f, 0.4f, 0.38f));
         float cx = towards * width / 2f;
+        (Mesh, Matrix4x4) Bar(Vector3 size, Vector3 centre) => (box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre));
         return MeshBuilder.Combine(new[]
         {
-            (face, Matrix4x4.CreateTranslation(cx, height / 2f, 0f)),
-            (panel, Matrix4x4.CreateTranslation(cx, height / 2f, -0.018f)),
-            (knob, Matrix4x4.CreateTranslation(towards * (width - 0.07f), height * 0.5f, -0.045f)),
+            Bar(new Vector3(DoorFrame, height, 0.03f), new Vector3(towards * DoorFrame / 2f, height / 2f, 0f)),
+            Bar(new Vector3(DoorFrame, height, 0.03f), new Vector3(towards * (width - DoorFrame / 2f), height / 2f, 0f)),
+            Bar(new Vector3(width, DoorFrame, 0.03f), new Vector3(cx, DoorFrame / 2f, 0f)),
+            Bar(new Vector3(width, DoorFrame, 0.03f), new Vector3(cx, height - DoorFrame / 2f, 0f)),
+            // A bead round the pane, a shade darker, so the opening reads as framed.
+            (MeshBuilder.Tint(MeshBuilder.Box(new Vector3(width - 2f * DoorFrame + 0.02f, 0.012f, 0.036f)), new Color(0.66f, 0.46f, 0.3f)), Matrix4x4.CreateTranslation(cx, DoorFrame, 0f)),
+            (knob, Matrix4x4.CreateTranslation(towards * (width - 0.05f), height * 0.5f, -0.04f)),
+            (knuckle, Matrix4x4.CreateTranslation(-towards * 0.006f, 0.12f, -0.012f)),
+            (knuckle, Matrix4x4.CreateTranslation(-towards * 0.006f, height - 0.21f, -0.012f)),
         }, name: "Cupboard Door");
     }
+
+    /// <summary>Width of a door's frame round its pane.</summary>
+    public const float DoorFrame = 0.085f;
+
+    /// <summary>The pane in a door's opening, centred on the leaf's middle.</summary>
+    public static Mesh DoorPane(float width, float height) =>
+        MeshBuilder.Box(new Vector3(width - 2f * DoorFrame + 0.01f, height - 2f * DoorFrame + 0.01f, 0.006f), "Door Pane");
+
+    public static Material PaneGlass() => new(BuiltinShaders.LitTransparent, "Door Pane") { Color = new Color(0.82f, 0.9f, 0.92f, 0.22f) };
 }

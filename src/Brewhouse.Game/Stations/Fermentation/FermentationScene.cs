@@ -23,8 +23,8 @@ public static partial class FermentationScene
     /// <summary>How far the brew pot tips to pour, and how it hangs beside the funnel (degrees about z).</summary>
     private const float PourTilt = 82f, HoldTilt = 10f;
 
-    /// <summary>How far the cupboard doors swing open (degrees).</summary>
-    private const float DoorSwing = 110f;
+    /// <summary>How far the cupboard doors swing open (degrees): square to the front, so they stay within its width.</summary>
+    private const float DoorSwing = 90f;
 
     internal static void Build(KitchenParts k)
     {
@@ -37,6 +37,8 @@ public static partial class FermentationScene
     public const string SealHint = "Tap to fit the airlock";
     public const string OpenHint = "Tap the cupboard to open it";
     public const string CloseHint = "Tap a door to close the cupboard";
+    public const string DayHint = "Fermenting: day {0} of {1}";
+    public const string FermentedHint = "Fermented! On to bottling";
 
     /// <summary>
     /// The line under the picture at these two stations, where a tap anywhere (or on a door) moves
@@ -47,6 +49,7 @@ public static partial class FermentationScene
         var bc = k.BrewingContainer;
         var cupboard = k.CupboardDoors;
         var airlock = bc.brewingContainerAirlock.Find<AnimationController>();
+        var lapse = k.Fermentation.Object.Find<FermentationTimeLapse>();
         bool poured = false;
         string? Line()
         {
@@ -60,6 +63,7 @@ public static partial class FermentationScene
                     if (bc.currentStep == BrewingContainerStation.Step.addLid && airlock?.CurrentState() != BrewingContainerStation.AirLockState) return SealHint;
                     return null;
                 case GameController.Station.fermentation:
+                    if (lapse?.Day > 0) return lapse.Finished ? FermentedHint : string.Format(DayHint, lapse.Day, lapse.days);
                     if (!cupboard.Opened) return OpenHint;
                     return cupboard.Stored && !cupboard.CloseAsked ? CloseHint : null;
                 default:
@@ -123,6 +127,14 @@ public static partial class FermentationScene
         float goal = k.PotContents is { waterLevelGoal: > 0f } c ? c.waterLevelGoal : PotLiquidFullHeight;
         station.liquidLevel = PotLiquid(kit, myPot.Transform, goal);
         station.myPot = myPot;
+        // Its shadow stays on the counter under it wherever it is carried.
+        var potShadow = kit.Shadow(parent, PotRadius + 0.06f, 0.35f);
+        var follow = stationObj.Add<GroundShadow>();
+        follow.caster = myPot.Transform;
+        follow.shadow = potShadow;
+        follow.shadowRenderer = potShadow.Find<Renderer>()!;
+        follow.groundY = KitchenLayout.CounterTop;
+        follow.radius = PotRadius + 0.06f;
         var drain = myPot.Add<PotDrain>();
         drain.liquid = station.liquidLevel.Child(0).Object;
         drain.bucketBeer = station.beerMR;
@@ -136,13 +148,13 @@ public static partial class FermentationScene
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.
-        var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.5f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
+        var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.36f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
         station.pourHoldPosition = hold.Transform;
         var pour = kit.Place("PourPosition", mouth + new Vector3(0.02f, 0.06f, 0f) - Vector3.Transform(lip, tilt), parent, new Vector3(0f, 0f, PourTilt));
         station.pourPosition = pour.Transform;
 
         // Closer than the other stations and looking a little higher: the pour happens above the counter.
-        kit.FrameCamera(new Vector3(0f, 1.35f, -2.75f), new Vector3(0f, 0.38f, 0.3f));
+        kit.FrameCamera(new Vector3(0f, 1.5f, -3.05f), new Vector3(0f, 0.54f, 0.3f));
     }
 
     private static void BuildFermentationCupboard(KitchenKit kit)
@@ -157,8 +169,11 @@ public static partial class FermentationScene
         // ---- the cupboard and its doors, each hinged on its outer edge ----
         const float w = CupboardWidth, d = CupboardDepth;
         var front = kit.OnCounter(0.32f, KitchenLayout.WallZ - d);
-        kit.PropAt("Cupboard", CupboardCarcass(), KitchenKit.Lit(Color.White, "Cupboard"), front, parent);
+        var carcass = kit.PropAt("Cupboard", CupboardCarcass(), KitchenKit.Lit(Color.White, "Cupboard"), front, parent);
+        kit.Shadow(carcass.Transform, w * 0.62f, 0.32f);
         var doorMat = KitchenKit.Lit(Color.White, "Cupboard Door");
+        var pane = DoorPane(DoorWidth, DoorHeight);
+        var glass = PaneGlass();
         var doors = new List<AnimationController>();
         foreach (float side in new[] { 1f, -1f })
         {
@@ -166,6 +181,7 @@ public static partial class FermentationScene
             var door = kit.Place(side > 0 ? "CupboardDoorLeft" : "CupboardDoorRight", front + new Vector3(side * (w / 2f - 0.004f), 0.035f, -0.018f), parent);
             door.Layer = CupboardDoorLayer;
             kit.Prop("Leaf", DoorLeaf(DoorWidth, DoorHeight, -side), doorMat, door.Transform);
+            kit.Prop("Pane", pane, glass, door.Transform, new Vector3(-side * DoorWidth / 2f, DoorHeight / 2f, 0f));
             var box = door.Add<BoxCollider>();
             box.Center = new Vector3(-side * DoorWidth / 2f, DoorHeight / 2f, 0f);
             box.Size = new Vector3(DoorWidth, DoorHeight, 0.04f);
@@ -181,7 +197,8 @@ public static partial class FermentationScene
         var start = kit.OnCounter(-0.88f, -0.2f);
         var bucket = kit.Place("BeerFermentationContainer", start);
         BuildBucket(kit, bucket.Transform, level: 1f);
-        BuildAirlock(kit, kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform);
+        var airlock = kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform;
+        BuildAirlock(kit, airlock);
         kit.Shadow(bucket.Transform, BucketBottomRadius + 0.1f, 0.35f);
 
         var lifted = start + new Vector3(0f, 0.12f, 0f);
@@ -200,8 +217,23 @@ public static partial class FermentationScene
         pair.doorMask = station.cupboardDoorMask;
         k.CupboardDoors = pair;
 
+        // ---- the wait, shown once the doors are shut ----
+        var lapse = stationObj.Add<FermentationTimeLapse>();
+        lapse.doors = pair;
+        lapse.airlockFloat = FindChild(airlock, "Float");
+        lapse.bubbles = kit.Emitter("Airlock Bubbles", airlock, AirlockBubbles, new Vector3(0f, AirlockTop, 0f));
+        lapse.bubbles.Transform.Rotation = KitchenKit.LookRotation(MathUtil.UpAxis);
+        lapse.top = kit.Child("Cupboard Top", carcass.Transform, new Vector3(0f, CupboardHeight + 0.1f, -0.1f)).Transform;
+
         // Further back and looking higher than the others: the cupboard stands tall on the counter.
         kit.FrameCamera(new Vector3(0f, 1.45f, -3.0f), new Vector3(0f, 0.55f, 0.4f));
+    }
+
+    private static Transform FindChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.Child(i).Object.Name == name) return parent.Child(i);
+        throw new InvalidOperationException($"no child {name} under {parent.Object.Name}");
     }
 
     /// <summary>The liquid disc under a level transform (returned), in a space where <paramref name="goal"/> as a local height is a full pot.</summary>

@@ -72,23 +72,30 @@ public class SiphonFillTests
         Assert.Equal(1, rig.ProgressSteps);
     }
 
-    [Fact]
-    public void While_held_a_drag_moves_the_siphon_six_world_units_per_screen_along_the_screen_and_nothing_outside_the_stage()
+    // The wand moves on screen as the pointer does: as far, the same way, from anywhere.
+    [Theory]
+    [InlineData(600f, 300f, 128f, 0f)]
+    [InlineData(600f, 300f, -128f, 0f)]
+    [InlineData(600f, 300f, 0f, 72f)]
+    [InlineData(600f, 300f, 0f, -72f)]
+    [InlineData(200f, 500f, 90f, 60f)]
+    [InlineData(1000f, 150f, -40f, -100f)]
+    public void While_held_the_siphon_moves_on_screen_with_the_pointer_and_nothing_outside_the_stage(float x, float y, float dx, float dy)
     {
         using var rig = new BottlingRig();
-        var at = rig.PressAndDrag(new Vector2(600, 300), new Vector2(128, 72), 4);
-        // 0.1 of the width to the right on screen (world −x here), 0.1 of the height up.
-        var moved = rig.Siphon.Transform.Position - BottlingRig.SiphonStart;
-        Assert.Equal(-0.6f, moved.X, 3);
-        Assert.Equal(0.6f, moved.Y, 3);
-        Assert.Equal(0f, moved.Z, 5);
+        var before = rig.Screen(rig.Siphon.Transform.Position);
+        var at = rig.PressAndDrag(new Vector2(x, y), new Vector2(dx, dy), 4);
+        var moved = rig.Screen(rig.Siphon.Transform.Position) - before;
+        Assert.Equal(dx, moved.X, 0.5f);
+        Assert.Equal(dy, moved.Y, 0.5f);
+        Assert.Equal(BottlingRig.SiphonStart.Z, rig.Siphon.Transform.Position.Z, 5);
         rig.Host.Pointer.Release(at);
         rig.Host.Step();
 
         rig.Controller.currentStation = GameController.Station.stove;
-        var before = rig.Siphon.Transform.Position;
-        rig.PressAndDrag(new Vector2(600, 300), new Vector2(100, 0), 4);
-        Assert.Equal(before, rig.Siphon.Transform.Position);
+        var still = rig.Siphon.Transform.Position;
+        rig.PressAndDrag(new Vector2(x, y), new Vector2(dx, dy), 4);
+        Assert.Equal(still, rig.Siphon.Transform.Position);
     }
 }
 
@@ -163,9 +170,10 @@ public class CapperTests
         var p0 = rig.Capper.Transform.Position;
         var at = rig.PressAndDrag(from, new Vector2(-64f, 0f), 2);
         var p1 = rig.Capper.Transform.Position;
-        Assert.Equal(p0.X + 0.3f, p1.X, 3); // left on screen is world +x here
-        Assert.Equal(p0.Y, p1.Y, 3);
         Assert.Equal(0f, p1.Z);
+        var shown = rig.Screen(p1) - rig.Screen(p0 with { Z = 0f }); // with the pointer on screen, in the bottle's plane
+        Assert.Equal(-64f, shown.X, 0.5f);
+        Assert.Equal(0f, shown.Y, 0.5f);
 
         // Onto the neck: it is placed, the renderers flash, and it no longer follows the drag.
         rig.Capper.Transform.Position = BottlingRig.NeckAt + new Vector3(0f, 0.2f, 0f);
@@ -176,12 +184,12 @@ public class CapperTests
         Assert.Equal(flashSlots + 1, rig.BottleGlass.SlotCount);
         var placed = rig.Capper.Transform.Position;
 
-        // Down presses (−0.2 per unit of scaled drag), up lifts, clamped to [0, 1].
+        // Down presses (a full press in 0.4 of the window's height), up lifts, clamped to [0, 1].
         float progress = rig.Station.CappingProgress;
         Assert.True(progress > 0f);
         rig.Host.Pointer.Move(at + new Vector2(0f, -72f));
         rig.Host.Step();
-        Assert.Equal(progress + 0.12f, rig.Station.CappingProgress, 3);
+        Assert.Equal(progress + 0.25f, rig.Station.CappingProgress, 3);
         Assert.Equal(rig.Station.CappingProgress, rig.CapperAnim.GetFloat(BottlingStation.CappingParameter));
         Assert.Equal(placed, rig.Capper.Transform.Position);
         rig.Host.Pointer.Move(at + new Vector2(0f, 600f));
@@ -242,6 +250,32 @@ public class LabelTests
 
         Assert.True(rig.Host.StepUntil(() => rig.Controller.currentStation == GameController.Station.pourDrink, 200));
         Assert.Equal(2f, rig.Runtime.Time.Time - pressedAt, 1);
+        Assert.Equal(3, rig.ProgressSteps);
+    }
+}
+
+public class LabelTouchTests
+{
+    // The label has its own moment: a press still held from pressing the cap does not stick it on
+    // as it shows; a new touch does.
+    [Fact]
+    public void A_press_held_over_from_the_cap_leaves_the_label_waiting_and_a_new_touch_sticks_it()
+    {
+        using var rig = new BottlingRig();
+        rig.FillBottle();
+        rig.Host.Pointer.Press(new Vector2(400, 400));
+        rig.Host.Step();
+        rig.Station.GetType().GetMethod("DelayedShowCap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(rig.Station, null);
+        rig.Host.StepSeconds(2.5f);
+        Assert.Equal(Step.labelBottle, rig.Station.CurrentStep);
+        Assert.Equal("Ready", rig.LabelAnim.CurrentState());
+        Assert.Equal(2, rig.ProgressSteps);
+
+        rig.Host.Pointer.Release(new Vector2(400, 400));
+        rig.Host.Step();
+        rig.Host.Pointer.Press(new Vector2(400, 400));
+        rig.Host.Step();
+        Assert.Equal("Stick", rig.LabelAnim.CurrentState());
         Assert.Equal(3, rig.ProgressSteps);
     }
 }

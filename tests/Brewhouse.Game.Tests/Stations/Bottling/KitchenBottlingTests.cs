@@ -54,10 +54,10 @@ public class KitchenBottlingTests
             // The hints the player read, in order.
             Assert.Equal(new[]
             {
-                "Drag the siphon into the bottle", "Hold it there while the bottle fills", "Full! Pull the siphon out",
-                "Tap the capper", "Drag the capper onto the bottle", "Drag down to press the cap on", "Keep dragging down to press the cap on",
+                "Drag the siphon into the bottle", BottlingScene.FillingHint, "Full! Pull the siphon out",
+                "Tap the capper", "Drag the capper onto the bottle", BottlingScene.CapPressHint,
                 "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
-            }, hints.Take(10));
+            }, hints.Take(9));
 
             // Retry: a new scene, everything back at its start.
             Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");
@@ -116,7 +116,7 @@ public class KitchenBottlingTests
         Assert.True(Vector3.Distance(k.Bottling.capperStartPosition.Position, k.Bottling.bottleCapper.Transform.Position) < 1e-3f);
     }
 
-    // Six world units per screen: a flick up would throw the wand off the picture. It stays on screen
+    // A flick would throw the wand off the picture. It stays on screen
     // under the progress bar, still goes in from above and fills, and once full rises away freely.
     [Fact]
     public void A_flung_siphon_stays_on_screen_yet_goes_in_from_above_and_rises_away_once_full()
@@ -145,17 +145,26 @@ public class KitchenBottlingTests
         var from = new Vector2(640, 400);
         h.Press(from.X, from.Y);
         h.Step();
-        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 8 * i); h.Step(); }
+        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 20 * i); h.Step(); }
         Assert.True(h.StepUntil(() => BottleLevel(k) > SiphonBeer.FullEnough + 0.02f, 60 * 5), "the siphon never reached the beer");
 
         // Out upwards: the stage moves on and the wand rises off the top of the picture.
-        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 80 + 40 * i); h.Step(); }
+        for (int i = 1; i <= 10; i++) { h.Move(from.X, from.Y - 200 + 40 * i); h.Step(); }
         h.Release(from.X, from.Y + 350);
         h.StepSeconds(1f);
         var gone = TipOnScreen();
         Assert.True(gone.Z <= 0f || gone.Y > 720f, $"the wand is held at {gone}");
         Assert.True(k.SiphonTip.Position.Y > bottle.Y + 5f);
+        // Put away: the lifted wand hidden, one lying on the counter in the picture, the hose laid to it.
+        Assert.False(k.Bottling.siphon.ActiveInTree);
+        var stowed = h.Runtime.Scenes.FindObject("StowedSiphon")!;
+        Assert.True(stowed.ActiveInTree);
+        var lying = TipOnScreenOf(k, stowed.Transform.Position);
+        Assert.InRange(lying.X, 0f, 1280f);
+        Assert.InRange(lying.Y, 0.14f * 720f, 720f - 0.13f * 720f);
     }
+
+    private static Vector3 TipOnScreenOf(KitchenParts k, Vector3 world) => k.MainCamera.WorldToScreen(world);
 
     [Fact]
     public void A_bottle_lifted_straight_up_from_its_rest_pours_into_the_glass()

@@ -17,11 +17,14 @@ public class KitchenFermentationTests
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var hints = new List<string?> { null };
         h.AfterFrame += () => { if (k.FermentationHintLine!.Showing != hints[^1]) hints.Add(k.FermentationHintLine.Showing); };
+        var light = Light.Find(h.Runtime)!;
+        float noon = light.Intensity, darkest = noon;
+        h.AfterFrame += () => darkest = MathF.Min(darkest, light.Intensity);
         var cueNames = new[] { "Wort pour", "Airlock", "Cupboard opens", "Cupboard shuts" };
         var cues = cueNames.Select(n => k.SoundRoot.FindChild(n)!.Object.Find<SoundCue>()!).ToList();
         var heard = new HashSet<string>();
-        var taps = new Dictionary<GameController.Station, int>();
-        h.AfterFrame += () => { if (h.Runtime.Pointer.Pressed) taps[k.Controller.currentStation] = taps.GetValueOrDefault(k.Controller.currentStation) + 1; };
+        var tapsAt = new Dictionary<GameController.Station, int>();
+        h.AfterFrame += () => { if (h.Runtime.Pointer.Pressed) tapsAt[k.Controller.currentStation] = tapsAt.GetValueOrDefault(k.Controller.currentStation) + 1; };
         h.AfterFrame += () => { foreach (var c in cues) if (c.Player.IsPlaying) heard.Add(c.Object.Name); };
         int progress = 0;
         Action onProgress = () => progress++;
@@ -53,13 +56,19 @@ public class KitchenFermentationTests
         Assert.True(k.CupboardDoors.Closed);
         Assert.DoesNotContain(h.LogLines, l => l.Level == LogLevel.Error);
 
-        // The player was told each tap in turn, and nothing once it had been taken.
-        Assert.Equal(new[] { null, FermentationScene.PourHint, null, FermentationScene.SealHint, null, FermentationScene.OpenHint, null, FermentationScene.CloseHint, null }, hints);
+        // The player was told each tap in turn, and nothing once it had been taken; then the wait
+        // showed as days counting up to the last, under a light that dimmed and came back as it was.
+        var taps = new[] { null, FermentationScene.PourHint, null, FermentationScene.SealHint, null, FermentationScene.OpenHint, null, FermentationScene.CloseHint, null };
+        Assert.Equal(taps, hints.Take(taps.Length));
+        var days = Enumerable.Range(1, 14).Select(d => string.Format(FermentationScene.DayHint, d, 14));
+        Assert.Equal(days.Append(FermentationScene.FermentedHint).Append(null), hints.Skip(taps.Length));
+        Assert.True(darkest < 0.6f * noon, $"the light only fell to {darkest} of {noon}");
+        Assert.Equal(noon, light.Intensity);
         Assert.Equal(cueNames.ToHashSet(), heard);
 
         // The player taps when the screen says a tap is wanted, not on and on: pour and seal, open and close.
-        Assert.Equal(2, taps[GameController.Station.brewingContainer]);
-        Assert.Equal(2, taps[GameController.Station.fermentation]);
+        Assert.Equal(2, tapsAt[GameController.Station.brewingContainer]);
+        Assert.Equal(2, tapsAt[GameController.Station.fermentation]);
     }
 
     [Fact]
@@ -131,6 +140,39 @@ public class KitchenFermentationTests
         Assert.False(k.BrewingContainer.myPot.Active);
         Assert.True(k.BrewingContainer.otherPot.Active);
         Assert.Equal(BrewingContainerStation.Step.waiting, k.BrewingContainer.currentStep);
+    }
+
+    // Carried, tipped and set down, the pot stays in the picture under the progress bar, in windows of every shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1024, 400)]
+    public void The_pot_stays_under_the_progress_bar_through_the_whole_pour(int width, int height)
+    {
+        var (h, k) = Load(GameController.Station.brewingContainer);
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        var bc = k.BrewingContainer;
+        var bar = h.Runtime.Scenes.FindObject("ProgressBar")!.Find<UiElement>()!;
+        h.StepSeconds(1.5f);
+        h.TapAt(new Vector2(width / 2f, height / 2f));
+        float worst = float.MaxValue;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            h.Step();
+            float barBottom = bar.ScreenRect.Y;
+            foreach (var r in bc.myPot.FindAllInChildren<MeshRenderer>())
+                foreach (var corner in Corners(WorldBounds(r)))
+                {
+                    var s = h.Runtime.MainCamera!.WorldToScreen(corner);
+                    worst = MathF.Min(worst, barBottom - s.Y);
+                    Assert.InRange(s.X, 0f, width);
+                }
+        }
+        Assert.True(worst > 0f, $"the pot reached {-worst} px into the bar");
+        Assert.Equal(BrewingContainerStation.Step.addLid, bc.currentStep);
     }
 
     private static Bounds WorldBounds(MeshRenderer r)

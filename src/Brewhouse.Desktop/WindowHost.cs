@@ -35,7 +35,7 @@ public static class WindowHost
         }
         window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
-        var session = new GameSession(options, output);
+        using var session = new GameSession(options, output);
         session.Start();
         // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
         bool guarded = options.Autoplay && options.MaxSeconds is null;

@@ -31,7 +31,7 @@ public readonly record struct FrameStats(double FpsMedian, double FpsP5);
 /// asked for, the trace and the summary line, and the rules for when the run stops. The headless
 /// loop and the window both call <see cref="Frame"/> once per frame.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     /// <summary>With autoplay, the run stops this many seconds after the last game-over screen.</summary>
     public const float GameOverLingerSeconds = 2f;
@@ -68,6 +68,9 @@ public sealed class GameSession
 
     public Runtime Runtime { get; }
     public RunOptions Options { get; }
+
+    /// <summary>Frees the runtime's simulation; the summary, when printed, stays as it was.</summary>
+    public void Dispose() => Runtime.Dispose();
 
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;

@@ -19,6 +19,8 @@ public sealed record RunOptions
     public bool Trace { get; init; }
     /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
     public bool StartScreen { get; init; }
+    /// <summary>End the summary with the hash of the game's whole state (a replay check).</summary>
+    public bool StateHash { get; init; }
     /// <summary>The fixed frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }
@@ -138,6 +140,7 @@ public sealed class GameSession : IDisposable
         sb.Append(c, $" progress={_progress} gameover={(_gameOvers > 0 ? "yes" : "no")} retries={_retries}");
         sb.Append(c, $" frames={_frames} game_seconds={Runtime.Time.Time:0.00} wall_seconds={wallSeconds:0.00}");
         if (window is FrameStats w) sb.Append(c, $" fps_median={w.FpsMedian:0.0} fps_p5={w.FpsP5:0.0}");
+        if (Options.StateHash) sb.Append(c, $" state_hash={SceneStateHash.Text(Runtime)}");
         _summary = sb.ToString();
         _finished = true;
         var events = GameEvents.Of(Runtime);

@@ -31,6 +31,7 @@ public static class CommandLine
           --screenshot PATH    save a PNG (PATH a name ending in .png, in a writable folder that
                                exists) of the window when the run stops (not with --headless)
           --trace              print station, progress, log, game-over and retry lines
+          --state-hash         end the summary with a hash of the game's whole state
           --help               show this text
         """;
 
@@ -88,6 +89,7 @@ public static class CommandLine
                 {
                     "--autoplay" => o with { Autoplay = true },
                     "--headless" => o with { Headless = true },
+                    "--state-hash" => o with { StateHash = true },
                     _ => o with { Trace = true },
                 };
                 continue;
@@ -163,6 +165,7 @@ public static class CommandLine
         if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
         if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
         if (o.Trace) parts.Add("--trace");
+        if (o.StateHash) parts.Add("--state-hash");
         return string.Join(' ', parts);
     }
 
@@ -177,7 +180,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace" or "--state-hash";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

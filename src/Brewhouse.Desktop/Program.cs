@@ -57,7 +57,7 @@ public static class Program
     {
         bool guarded = options.Autoplay && options.MaxSeconds is null;
         float limit = AutoplayTimeLimit(options);
-        var session = new GameSession(options, output);
+        using var session = new GameSession(options, output);
         var clock = Stopwatch.StartNew();
         session.Start();
         // Lines that cannot be printed end the run: they are all a headless run gives.

@@ -37,7 +37,7 @@ public static class WindowHost
         // A run that must end by itself cannot pause: a stopped clock would never reach its end.
         window.PauseAllowed = window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
-        var session = new GameSession(options, output);
+        using var session = new GameSession(options, output);
         session.Start();
         // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
         bool guarded = options.Autoplay && options.MaxSeconds is null;

@@ -29,11 +29,11 @@ public class CommandLineTests
     public void Every_option_lands_in_the_run_options()
     {
         var r = CommandLine.Parse(new[] { "--start-at", "bottleing", "--autoplay", "--max-seconds", "12.5", "--retries", "2",
-            "--seed=-7", "--screenshot", "shot.png", "--trace" });
+            "--seed=-7", "--screenshot", "shot.png", "--trace", "--state-hash" });
         Assert.Equal(new RunOptions
         {
             StartAt = GameController.Station.bottleing, Autoplay = true, MaxSeconds = 12.5f, Retries = 2, Seed = -7,
-            ScreenshotPath = "shot.png", Trace = true,
+            ScreenshotPath = "shot.png", Trace = true, StateHash = true,
         }, r.Options);
         Assert.Equal(GameController.Station.pourDrink, CommandLine.Parse(new[] { "--start-at=pourdrink" }).Options!.StartAt);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);

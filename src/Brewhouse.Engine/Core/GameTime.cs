@@ -36,7 +36,7 @@ public sealed class GameTime
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f ? 0f : value;
+        set => _timeScale = value >= 0f ? value : 0f; // NaN too: it would freeze nothing and poison the clock
     }
 
     /// <summary>Longest real frame time taken into account: a stall must not make the game jump.</summary>

@@ -8,9 +8,10 @@ namespace Brewhouse.Engine;
 /// windowed) feed it input and real frame times; everything runs on the thread that calls <see cref="Frame"/>.
 /// Frame order (see the engine README): time, input, UI events, first-frame hooks, fixed physics steps,
 /// frame hooks, timed routines, delayed invocations, animation, particles, sound, render, end-of-frame routines,
-/// deferred destruction, pending scene load.
+/// deferred destruction, pending scene load. Disposing it frees the physics world's unmanaged memory
+/// at once; a runtime is not meant to run after that (a later frame starts an empty simulation).
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
 
@@ -42,6 +43,12 @@ public sealed class Runtime
     public static Runtime? Current => _current;
 
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Frees the simulation's memory now; safe to call more than once.</summary>
+    public void Dispose()
+    {
+        Physics.Dispose();
+    }
 
     /// <summary>
     /// Makes this runtime current until the scope ends, then restores the one before: hooks of this
@@ -111,7 +118,8 @@ public sealed class Runtime
     {
         _current = this;
         var t = Time;
-        var dt = Math.Clamp(realSeconds, 0f, t.MaxFrameTime);
+        // NaN passes Math.Clamp untouched and would poison every clock for good: it counts as no time.
+        var dt = float.IsNaN(realSeconds) ? 0f : Math.Clamp(realSeconds, 0f, t.MaxFrameTime);
         t.FrameCount++;
         t.UnscaledFrameTime = dt;
         t.FrameTime = dt * t.TimeScale;

@@ -7,7 +7,7 @@ namespace Brewhouse.Engine;
 /// and the log and the sound requests captured for inspection (nothing is mixed: a headless run is
 /// silent). The windowed host drives the same runtime the same way.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     private readonly List<LogLine> _log = new();
     private readonly List<SoundEvent> _sounds = new();
@@ -24,6 +24,9 @@ public sealed class HeadlessHost
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Disposes the runtime: the host owns it, whoever created it.</summary>
+    public void Dispose() => Runtime.Dispose();
     public float FrameTime { get; set; }
     public IReadOnlyList<LogLine> LogLines => _log;
 

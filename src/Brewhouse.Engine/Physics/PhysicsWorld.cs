@@ -86,13 +86,38 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Frees the simulation's unmanaged memory now instead of when the collector gets to it; the
+    /// world is empty from then on and a later step starts a fresh one.
+    /// </summary>
+    internal void Dispose()
+    {
+        if (_jitter is not { } j) return;
+        _jitter = null;
+        _shapeOwners.Clear();
+        foreach (var c in _colliders) c.ResetSimulationState();
+        foreach (var rb in _bodies)
+        {
+            rb.Host = null;
+            rb.Attached.Clear();
+            rb.MassDirty = true;
+            rb.WrittenVersion = -1;
+            rb.AppliedDamping = -1f;
+        }
+        if (!j.World.IsDisposed) j.World.Dispose();
+        GC.SuppressFinalize(j);
+    }
+
     /// <summary>Owns the simulation's unmanaged memory and frees it with the runtime.</summary>
     private sealed class JitterWorld
     {
+        // The regular solver walks contacts in the order of a hash seeded afresh in every process, so
+        // the same game in two processes drifts apart within seconds; this order is the same every run.
         public readonly World World = new()
         {
             SubstepCount = 1,
             CcdVelocityThreshold = 0.5f,
+            SolveMode = SolveMode.Deterministic,
         };
 
         ~JitterWorld()

@@ -19,6 +19,8 @@ public sealed record RunOptions
     public bool Trace { get; init; }
     /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
     public bool StartScreen { get; init; }
+    /// <summary>End the summary with the hash of the game's whole state (a replay check).</summary>
+    public bool StateHash { get; init; }
     /// <summary>The fixed frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }
@@ -31,7 +33,7 @@ public readonly record struct FrameStats(double FpsMedian, double FpsP5);
 /// asked for, the trace and the summary line, and the rules for when the run stops. The headless
 /// loop and the window both call <see cref="Frame"/> once per frame.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     /// <summary>With autoplay, the run stops this many seconds after the last game-over screen.</summary>
     public const float GameOverLingerSeconds = 2f;
@@ -68,6 +70,9 @@ public sealed class GameSession
 
     public Runtime Runtime { get; }
     public RunOptions Options { get; }
+
+    /// <summary>Frees the runtime's simulation; the summary, when printed, stays as it was.</summary>
+    public void Dispose() => Runtime.Dispose();
 
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;
@@ -135,6 +140,7 @@ public sealed class GameSession
         sb.Append(c, $" progress={_progress} gameover={(_gameOvers > 0 ? "yes" : "no")} retries={_retries}");
         sb.Append(c, $" frames={_frames} game_seconds={Runtime.Time.Time:0.00} wall_seconds={wallSeconds:0.00}");
         if (window is FrameStats w) sb.Append(c, $" fps_median={w.FpsMedian:0.0} fps_p5={w.FpsP5:0.0}");
+        if (Options.StateHash) sb.Append(c, $" state_hash={SceneStateHash.Text(Runtime)}");
         _summary = sb.ToString();
         _finished = true;
         var events = GameEvents.Of(Runtime);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 
 namespace Brewhouse.Engine.Tests;
@@ -186,6 +187,47 @@ public class RoutineTests
 
         t.TimeScale = -3f;
         Assert.Equal(0f, t.TimeScale);
+    }
+
+    // A host's odd frame time (a broken timer, a stall, a clock going back) must never reach the
+    // game as anything but 0 to MaxFrameTime: a NaN once would stop the clocks and physics for good.
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.PositiveInfinity, 0.25f)]
+    [InlineData(1e30f, 0.25f)]
+    [InlineData(0f, 0f)]
+    public void An_odd_frame_time_is_clamped_and_the_game_runs_on(float odd, float counted)
+    {
+        var h = new HeadlessHost(frameTime: 0.02f);
+        var o = new SceneObject("falling");
+        var rb = o.Add<RigidBody>();
+        o.Add<BoxCollider>().Size = new Vector3(0.2f);
+        h.Step(5);
+        var t = h.Time;
+        double before = t.Time;
+        h.Step(1, frameTime: odd);
+        Assert.Equal(counted, t.FrameTime, 5);
+        Assert.Equal(before + counted, t.Time, 4);
+        h.Step(5);
+        Assert.Equal(before + counted + 0.1, t.Time, 4);
+        Assert.True(float.IsFinite(t.PhysicsTime) && float.IsFinite(t.UnscaledTime));
+        var p = o.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"position {p}");
+        Assert.True(rb.Velocity.Y < 0f, "physics stopped");
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-2f)]
+    public void A_time_scale_that_is_no_number_or_negative_freezes_the_clock(float scale)
+    {
+        var h = new HeadlessHost(frameTime: 0.1f);
+        h.Time.TimeScale = scale;
+        h.Step(3);
+        Assert.Equal(0f, h.Time.Time);
+        Assert.Equal(0.3f, h.Time.UnscaledTime, 4);
     }
 
     [Fact]

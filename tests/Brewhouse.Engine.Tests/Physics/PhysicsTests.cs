@@ -444,4 +444,25 @@ public class PhysicsTests
         Assert.Equal(3, host.Runtime.Physics.Colliders.Count);
         Assert.Equal(2, host.Runtime.Physics.RigidBodies.Count);
     }
+
+    [Fact]
+    public void Disposing_the_runtime_frees_the_simulation_and_a_later_step_starts_afresh()
+    {
+        var host = NewHost();
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var rb = DynamicBox("box", new Vector3(0, 2f, 0));
+        host.Step(5);
+        var first = host.Runtime.Physics.Jitter;
+        Assert.NotNull(rb.Host);
+
+        host.Runtime.Dispose();
+        Assert.True(first.IsDisposed);
+        Assert.Null(rb.Host);
+        host.Runtime.Dispose(); // twice is harmless
+
+        float y = rb.Transform.Position.Y;
+        host.Step(5);
+        Assert.NotSame(first, host.Runtime.Physics.Jitter);
+        Assert.True(rb.Transform.Position.Y < y, "the body no longer falls");
+    }
 }

@@ -179,6 +179,15 @@ public struct Biquad
     public static Biquad HighPass(float f, float q = 0.707f) { var b = new Biquad(); b.SetHighPass(f, q); return b; }
     public static Biquad BandPass(float f, float q = 1f) { var b = new Biquad(); b.SetBandPass(f, q); return b; }
 
+    /// <summary>A single-pole high-pass (6 dB per octave), in the biquad's form so it chains with the rest.</summary>
+    public static Biquad FirstOrderHighPass(float f)
+    {
+        float k = MathF.Tan(MathF.PI * Math.Clamp(f, 1f, Synth.Rate * 0.45f) / Synth.Rate);
+        var b = new Biquad();
+        b.Set(1f, -1f, 0f, 1f + k, k - 1f, 0f);
+        return b;
+    }
+
     public void SetLowPass(float f, float q = 0.707f)
     {
         var (cos, alpha) = Prep(f, q);

@@ -101,7 +101,7 @@ internal sealed class GameWindow : IDisposable
     // The lit progress badge (an amber disc with a drop of beer) is the game's face in the task bar.
     private static unsafe void SetIcon()
     {
-        var icon = Brewhouse.Game.HudArt.IconOn.Texture;
+        var icon = Brewhouse.Game.Kitchen.Hud.HudArt.IconOn.Texture;
         fixed (byte* pixels = icon.Pixels)
         {
             // Both keep row 0 at the top; the window system copies the pixels.

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>The hub of the kitchen: the active station, the registry of stations and the end of the run.</summary>
 public sealed class GameController : Behaviour

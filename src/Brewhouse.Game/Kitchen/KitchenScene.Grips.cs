@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 // Grip volumes: where the cursor shows that a tool the player holds (the soap bottle, a hose gun) can
 // be taken. Trigger boxes round each tool on a layer of their own, seen only by the stations' pick

@@ -5,10 +5,12 @@
 //     each piece that turns clean, a sparkle when all are;
 //   - stove: a click as the knob turns (and turns back), the gas catching as the flames light and
 //     its roar while they burn, the water while the hose sprays, a splash as the sack drops in, the
-//     boil's bubbling from the start of the boil until the stove hands over;
+//     boil's bubbling from the start of the boil until the stove hands over, the spoon's swish while
+//     it stirs;
 //   - brewing container and cupboard: the wort's stream while it pours, a pop as the airlock seats,
 //     a latch click as the cupboard opens and as it shuts;
-//   - the praise popups chime, the end screen plays a short fanfare;
+//   - the praise popups chime, the end screen plays a short fanfare; both duck the loops for a moment;
+// Levels come from the loudness plan (SoundPlan): a volume here is relative to it, 1 as planned.
 //   - a small notice shows the master volume for a moment when it changes.
 // A station still to come plugs its sound in with one line here or in its own builder, e.g.
 //   SoundCue.Each(k.SoundRoot, "Malt grains", k.Sounds.MaltGrain, () => sack.GrainCount);
@@ -48,7 +50,7 @@ public static partial class KitchenScene
             var pieces = san.equipmentToSanitize;
             var dings = SoundCue.Each(root, "Clean dings", sounds.CleanDing, () => pieces.Count(p => p.isClean));
             dings.pitchOf = n => DingScale[Math.Min(n, DingScale.Length) - 1];
-            SoundCue.When(root, "Sanitation sparkle", sounds.Sparkle, () => san.currentStep == SanitizationStation.Step.complete);
+            SoundCue.When(root, "Sanitation sparkle", sounds.Sparkle, () => san.currentStep == SanitizationStation.Step.complete).Player.Ducking(SoundPlan.ChimeDuckDb, SoundPlan.ChimeDuckSeconds);
         }
 
         if (k.Stove is { } stove)
@@ -94,10 +96,10 @@ public static partial class KitchenScene
 
         if (k.Hud is { } hud)
         {
-            if (hud.wellDone is { } wellDone) SoundCue.When(root, "Well done chime", sounds.ChimeWellDone, () => wellDone.Active);
-            if (hud.perfect is { } perfect) SoundCue.When(root, "Perfect chime", sounds.ChimePerfect, () => perfect.Active);
+            if (hud.wellDone is { } wellDone) SoundCue.When(root, "Well done chime", sounds.ChimeWellDone, () => wellDone.Active).Player.Ducking(SoundPlan.ChimeDuckDb, SoundPlan.ChimeDuckSeconds);
+            if (hud.perfect is { } perfect) SoundCue.When(root, "Perfect chime", sounds.ChimePerfect, () => perfect.Active).Player.Ducking(SoundPlan.ChimeDuckDb, SoundPlan.ChimeDuckSeconds);
         }
-        if (k.GameOverObject is { } end) SoundCue.When(root, "Fanfare", sounds.Fanfare, () => end.Active);
+        if (k.GameOverObject is { } end) SoundCue.When(root, "Fanfare", sounds.Fanfare, () => end.Active).Player.Ducking(SoundPlan.FanfareDuckDb, SoundPlan.FanfareDuckSeconds);
 
         BuildVolumeToast(k);
     }

@@ -40,6 +40,20 @@ public static class SoundPlan
     /// <summary>The longest fade-in a one-shot gets; a sharp attack gets much less (see <see cref="Finish"/>).</summary>
     public const float MaxFadeInSeconds = 0.002f;
 
+    /// <summary>How far the chimes turn the loops down, and for how long from their start (their notes, not their ring).</summary>
+    public const float ChimeDuckDb = -6f, ChimeDuckSeconds = 0.9f;
+
+    /// <summary>The fanfare's duck of the loops: deeper, and for the whole of its tune.</summary>
+    public const float FanfareDuckDb = -9f, FanfareDuckSeconds = 2.2f;
+
+    /// <summary>Makes <paramref name="player"/>'s one-shots duck every loop by <paramref name="db"/> for <paramref name="seconds"/>.</summary>
+    public static SoundPlayer Ducking(this SoundPlayer player, float db, float seconds)
+    {
+        player.DuckLoopsTo = Loudness.Gain(db);
+        player.DuckSeconds = seconds;
+        return player;
+    }
+
     /// <summary>Target of each category: its loudest 50 ms, A-weighted, in dBFS.</summary>
     public static float TargetDb(SoundCategory c) => c switch
     {

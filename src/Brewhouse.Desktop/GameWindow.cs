@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Brewhouse.Desktop.Rendering;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;
@@ -237,7 +236,7 @@ internal sealed class GameWindow : IDisposable
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _scene!.Draw(runtime, w, h, _frame);
-        _ui!.Draw(runtime, w, h);
+        _ui!.Draw(runtime, h);
     }
 
     // A hand over what the player can tap or drag now (the game's own picking rules answer, see

@@ -1,5 +1,3 @@
-using Brewhouse.Desktop;
-
 namespace Brewhouse.Desktop.Tests;
 
 public sealed class SettingsTests : IDisposable

@@ -10,6 +10,9 @@ namespace Brewhouse.Game.Core;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
+    // The stations scale this frame's drag, so it is worked out before any of them runs.
+    public override int FrameOrder => InputOrder;
+
     private static InputManager? _instance
     {
         get => Runtime.Current?.Registry.Get<InputManager>();

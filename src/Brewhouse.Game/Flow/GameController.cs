@@ -58,6 +58,7 @@ public sealed class GameController : Behaviour
     }
 
     // Bound by the scene if it wants a run that restarts the line; no code calls it.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void StartRun()
     {
         currentStation = Station.sanitation;

@@ -9,7 +9,7 @@ namespace Brewhouse.Game.Kitchen;
 public static partial class KitchenScene
 {
     /// <summary>Layer of the grip volumes round the tools the player takes.</summary>
-    public const int ToolGripLayer = 14;
+    public const int ToolGripLayer = KitchenLayers.ToolGrip;
 
     /// <summary>A grip volume round a tool, in the tool's own frame.</summary>
     internal static void GripVolume(SceneObject tool, Vector3 center, Vector3 size)

@@ -10,6 +10,12 @@ public sealed record KitchenOptions
 
     /// <summary>Show the start screen over the kitchen; no station runs until a choice is made there.</summary>
     public bool StartScreen { get; init; }
+
+    /// <summary>
+    /// Runs on the built kitchen just before its wiring is checked: a test leaves a reference out here
+    /// to see the build fail by name.
+    /// </summary>
+    public Action<KitchenParts>? BeforeWiringCheck { get; init; }
 }
 
 /// <summary>
@@ -42,6 +48,8 @@ public static partial class KitchenScene
         PouringScene.Build(k);
         BuildSound(k);
         BuildStartScreen(k);
+        options.BeforeWiringCheck?.Invoke(k);
+        KitchenWiring.Check(k);
         runtime.Registry.Set(k);
         return k;
     }

@@ -12,6 +12,9 @@ namespace Brewhouse.Game.Kitchen;
 /// </summary>
 public abstract class SoundCue : Behaviour
 {
+    // A cue listens to what the stations did this frame, so it runs after all of them.
+    public override int FrameOrder => LateOrder;
+
     public SoundPlayer Player = null!;
 
     /// <summary>A loop that plays while <paramref name="condition"/> holds, fading in and out.</summary>

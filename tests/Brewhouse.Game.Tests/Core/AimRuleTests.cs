@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Xunit;
 
 namespace Brewhouse.Game.Tests.Core;
 

@@ -49,9 +49,9 @@ public class KitchenHintTests
         var (h, k) = Load(GameController.Station.stove);
         Assert.True(h.StepUntil(() => k.Hud.cookSlider!.Object.ActiveInTree, 60 * 10));
         Assert.True(k.HeatHint.ActiveInTree);
-        h.Press(640, 360);
-        h.StepSeconds(1f);
-        h.Release(640, 360);
+        var slider = k.Hud.cookSlider!.Object.Find<UiElement>()!;
+        h.HoldAt(AutoPlayer.CentreOf(slider), 60);
+        h.ReleaseAt(AutoPlayer.CentreOf(slider));
         h.Step();
         Assert.False(k.HeatHint.ActiveInTree);
     }
@@ -156,9 +156,7 @@ public class KitchenHintTests
         string? Line() => k.MaltHintLine!.Showing;
         Assert.Equal(MaltScene.MaltPickHint, Line());
 
-        var tower = k.MaltTowers[0];
-        var s = k.MainCamera.WorldToScreen(tower.Transform.Position + new Vector3(0f, 0.78f, 0f));
-        h.Tap(s.X, s.Y);
+        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
         h.StepSeconds(1.5f);
         Assert.Equal(MaltScene.MaltPullHint, Line());
 
@@ -251,8 +249,7 @@ public class KitchenHintTests
         siphon.Position = new Vector3(bottle.X, 1.85f, bottle.Z) - tipOffset;
         h.StepSeconds(0.5f);
         var pick = s.bottleCapper.Find<BoxCollider>()!;
-        var at = AutoPlayer.ScreenOf(h.Runtime, pick.Transform.TransformPoint(pick.Center))!.Value;
-        h.Tap(at.X, at.Y);
+        h.TapOn(pick.Object, pick.Transform.TransformPoint(pick.Center) - pick.Transform.Position);
         h.StepSeconds(0.4f);
         s.bottleCapper.Transform.Position = k.BottleNeck.Transform.Position;
         Assert.True(h.StepUntil(() => s.CapperInPlace, 10));

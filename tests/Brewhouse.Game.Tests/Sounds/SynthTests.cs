@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-
 namespace Brewhouse.Game.Tests.Sounds;
 
 public class SynthTests

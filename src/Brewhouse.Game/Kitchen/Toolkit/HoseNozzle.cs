@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Kitchen.Toolkit;

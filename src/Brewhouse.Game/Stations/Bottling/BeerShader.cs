@@ -103,9 +103,10 @@ public static class BeerShader
         }
         """);
 
-    private static Shader? _shader;
+    // Made once, safely, when games on several threads (parallel tests) ask at once.
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, LocalVertex, Fragment) { DoubleSided = true });
 
-    public static Shader Shader => _shader ??= new Shader(Name, LocalVertex, Fragment) { DoubleSided = true };
+    public static Shader Shader => _shader.Value;
 
     /// <summary>Beer that fills a vessel from <paramref name="bottom"/> to <paramref name="top"/> (local heights) at level 1.</summary>
     public static Material CreateMaterial(float bottom, float top, float maxTop, float foamScale, string name = "Beer")
@@ -144,9 +145,10 @@ public static class GlassShader
         }
         """);
 
-    private static Shader? _shader;
+    // Made once, safely, when games on several threads (parallel tests) ask at once.
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, BuiltinShaders.VertexSource, Fragment) { Transparent = true });
 
-    public static Shader Shader => _shader ??= new Shader(Name, BuiltinShaders.VertexSource, Fragment) { Transparent = true };
+    public static Shader Shader => _shader.Value;
 
     public static Material CreateMaterial(Color tint, string name = "Glass") => new(Shader, name) { Color = tint };
 }

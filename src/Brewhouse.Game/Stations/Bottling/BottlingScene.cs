@@ -22,7 +22,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 public static partial class BottlingScene
 {
     /// <summary>Layer of the capper's pick collider: what the capper tap may hit.</summary>
-    public const int CapperLayer = 10;
+    public const int CapperLayer = KitchenLayers.Capper;
 
     internal static void Build(KitchenParts k)
     {

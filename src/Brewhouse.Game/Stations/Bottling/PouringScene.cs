@@ -16,7 +16,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 public static partial class PouringScene
 {
     /// <summary>Layer of the glass's collider: the only thing the beer stream hits.</summary>
-    public const int GlassLayer = 12;
+    public const int GlassLayer = KitchenLayers.Glass;
 
     /// <summary>The pivot's space: a quarter of world size, turned so its +x is screen right.</summary>
     public const float PourSpaceScale = 0.25f;

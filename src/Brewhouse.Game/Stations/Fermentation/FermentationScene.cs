@@ -18,7 +18,7 @@ namespace Brewhouse.Game.Stations.Fermentation;
 public static partial class FermentationScene
 {
     /// <summary>Layer of the cupboard doors: what the fermentation station's tap may pick.</summary>
-    public const int CupboardDoorLayer = 13;
+    public const int CupboardDoorLayer = KitchenLayers.CupboardDoor;
 
     /// <summary>How far the brew pot tips to pour, and how it hangs beside the funnel (degrees about z).</summary>
     private const float PourTilt = 82f, HoldTilt = 10f;

@@ -30,9 +30,10 @@ internal static class FermenterBeerShader
         }
         """);
 
-    private static Shader? _shader;
+    // Made once, safely, when games on several threads (parallel tests) ask at once.
+    private static readonly Lazy<Shader> _shader = new(() => new Shader(Name, BeerShader.LocalVertex, Fragment) { DoubleSided = true });
 
-    public static Shader Shader => _shader ??= new Shader(Name, BeerShader.LocalVertex, Fragment) { DoubleSided = true };
+    public static Shader Shader => _shader.Value;
 
     public static Material CreateMaterial(float level)
     {

@@ -54,7 +54,7 @@ public sealed class MaltPlayer : IStagePlayer
         {
             case Mode.Look:
                 if (!CameraStill(rt)) { player.Idle(1); return; }
-                var towers = VisibleTowers(rt, s);
+                var towers = VisibleTowers(rt);
                 if (towers.Count == 0) { player.Idle(1); return; }
                 _tower = towers[_choice.Next(towers.Count)];
                 _tappedAt = BodyOnScreen(rt, _tower)!.Value;
@@ -171,7 +171,7 @@ public sealed class MaltPlayer : IStagePlayer
     // The length of the frame just shown (the player acts once a frame while it only looks).
     private static float Dt(Runtime rt) => rt.Time.FrameTime > 0f ? rt.Time.FrameTime : 1f / 60f;
 
-    private static List<MaltTower> VisibleTowers(Runtime rt, MaltPreperationStation station)
+    private static List<MaltTower> VisibleTowers(Runtime rt)
     {
         var list = new List<MaltTower>();
         foreach (var t in rt.Scenes.FindActive<MaltTower>())

@@ -30,7 +30,7 @@ namespace Brewhouse.Game.Stations.Malt;
 public static partial class MaltScene
 {
     /// <summary>Layer of the malt towers' colliders: what a tap at the malt station may pick.</summary>
-    public const int MaltTowerLayer = 11;
+    public const int MaltTowerLayer = KitchenLayers.MaltTower;
 
     /// <summary>Malt pieces the station makes: the most a long pull can pour.</summary>
     public const int MaltPieceCount = 150;

@@ -74,7 +74,7 @@ public sealed class SanitationPlayer : IStagePlayer
                     Let(player);
                     return;
                 }
-                Spray(player, rt, s.soapFX, ChooseSoapTarget(rt, pieces));
+                Spray(player, rt, s.soapFX, ChooseSoapTarget(pieces));
                 return;
 
             case Mode.WaitForHose:
@@ -93,7 +93,7 @@ public sealed class SanitationPlayer : IStagePlayer
                     Let(player);
                     return;
                 }
-                Spray(player, rt, s.waterFX, ChooseRinseTarget(rt, pieces));
+                Spray(player, rt, s.waterFX, ChooseRinseTarget(pieces));
                 return;
 
             default:
@@ -136,7 +136,7 @@ public sealed class SanitationPlayer : IStagePlayer
 
     // ---- choosing what to aim at ---------------------------------------------------------------
 
-    private SanitizedObject? ChooseSoapTarget(Runtime rt, SanitizedObject[] pieces)
+    private SanitizedObject? ChooseSoapTarget(SanitizedObject[] pieces)
     {
         if (pieces.Length == 0) return null;
         var bubbles = ReadBubbles();
@@ -161,7 +161,7 @@ public sealed class SanitationPlayer : IStagePlayer
         return best;
     }
 
-    private SanitizedObject? ChooseRinseTarget(Runtime rt, SanitizedObject[] pieces)
+    private SanitizedObject? ChooseRinseTarget(SanitizedObject[] pieces)
     {
         var bubbles = ReadBubbles();
         // Wash off the soap first: stay on a piece while it still shows bubbles.

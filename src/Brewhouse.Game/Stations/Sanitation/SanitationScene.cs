@@ -27,10 +27,10 @@ namespace Brewhouse.Game.Stations.Sanitation;
 public static partial class SanitationScene
 {
     /// <summary>Layer of the sanitation equipment: what the soap and the water collide with.</summary>
-    public const int SanitationEquipmentLayer = 8;
+    public const int SanitationEquipmentLayer = KitchenLayers.SanitationEquipment;
 
     /// <summary>Layer of the counter top and wall at the sanitation station, as the soap and the water see them.</summary>
-    public const int SanitationMissLayer = 15;
+    public const int SanitationMissLayer = KitchenLayers.SanitationMiss;
 
     /// <summary>Degrees of turn per unit of drag (viewport widths), before the per-frame factors.</summary>
     public const float SanitationSensitivity = 75f;

@@ -24,7 +24,7 @@ namespace Brewhouse.Game.Stations.Stove;
 public static partial class StoveScene
 {
     /// <summary>Layer of the yeast packets' colliders: what a tap at the yeast step may pick.</summary>
-    public const int YeastLayer = 9;
+    public const int YeastLayer = KitchenLayers.Yeast;
 
     private const float StovePotZ = 0.05f;
     private const float StoveWaterGoal = 0.3f;

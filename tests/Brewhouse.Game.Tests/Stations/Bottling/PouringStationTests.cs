@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
 namespace Brewhouse.Game.Tests.Stations.Bottling;
 

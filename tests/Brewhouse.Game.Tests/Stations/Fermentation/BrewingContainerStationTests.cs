@@ -1,6 +1,4 @@
 using System.Numerics;
-using Brewhouse.Engine;
-using Brewhouse.Game;
 
 namespace Brewhouse.Game.Tests.Stations.Fermentation;
 

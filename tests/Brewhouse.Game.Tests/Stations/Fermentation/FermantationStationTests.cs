@@ -1,6 +1,3 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
-
 namespace Brewhouse.Game.Tests.Stations.Fermentation;
 
 public class FermantationStationTests

@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
 using Xunit.Abstractions;
 
 namespace Brewhouse.Game.Tests.Stations.Malt;

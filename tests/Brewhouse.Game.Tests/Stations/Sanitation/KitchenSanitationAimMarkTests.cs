@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brewhouse.Engine;
 using static Brewhouse.Game.Tests.Support.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Stations.Sanitation;

@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-
 namespace Brewhouse.Game.Tests.Stations.Sanitation;
 
 // A stream that misses the equipment must be seen to miss: it lands on the counter top, the wall or the

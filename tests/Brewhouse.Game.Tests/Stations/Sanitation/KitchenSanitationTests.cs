@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brewhouse.Engine;
 using static Brewhouse.Game.Tests.Support.KitchenFixture;
 

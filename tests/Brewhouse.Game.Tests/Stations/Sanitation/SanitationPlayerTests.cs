@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
 using Xunit.Abstractions;
 using Step = Brewhouse.Game.Stations.Sanitation.SanitizationStation.Step;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 using Step = Brewhouse.Game.Stations.Sanitation.SanitizationStation.Step;
 
 namespace Brewhouse.Game.Tests.Stations.Sanitation;

@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
 using Step = Brewhouse.Game.Stations.Sanitation.SanitizationStation.Step;
 
 namespace Brewhouse.Game.Tests.Stations.Sanitation;

@@ -1,5 +1,4 @@
 using Brewhouse.Engine;
-using Brewhouse.Game;
 using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
 
 namespace Brewhouse.Game.Tests.Stations.Stove;

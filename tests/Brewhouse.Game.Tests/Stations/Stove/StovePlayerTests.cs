@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-
 namespace Brewhouse.Game.Tests.Stations.Stove;
 
 public class StovePlayerTests

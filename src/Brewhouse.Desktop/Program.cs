@@ -13,6 +13,9 @@ public static class Program
     internal static readonly string GaveUpMessage =
         $"autoplay did not reach its last game-over screen within {AutoplayTimeLimitSeconds:0} s of game time";
 
+    internal static string GapsMessage(long gaps) =>
+        $"--record-sound: {gaps} block(s) of the mix ({gaps * AudioOutput.BlockFrames / (double)AudioOutput.SampleRate:0.00} s) came too late and play as silence";
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -35,14 +38,27 @@ public static class Program
     {
         bool guarded = options.Autoplay && options.MaxSeconds is null;
         var session = new GameSession(options, output);
+        AudioOutput? sound = null;
+        if (options.SoundPath is { } path)
+        {
+            // The speakers' feed, block by block as the window pumps it, on the game's real clock.
+            try { sound = AudioOutput.Record(path, () => session.Runtime.Audio.Clock); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--record-sound: cannot write '{path}': {e.Message}");
+                return 1;
+            }
+        }
         var clock = Stopwatch.StartNew();
         session.Start();
         while (!session.ShouldStop)
         {
             session.Frame(options.FrameTime);
+            sound?.Pump(session.Runtime);
             if (guarded && session.Runtime.Time.Time >= AutoplayTimeLimitSeconds) break;
         }
         session.Finish(clock.Elapsed.TotalSeconds);
+        sound?.Dispose();
         if (guarded && !session.ShouldStop)
         {
             errors.WriteLine(GaveUpMessage);

@@ -1,4 +1,3 @@
-using Brewhouse.Engine;
 using static Brewhouse.Game.Tests.Support.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Sounds;

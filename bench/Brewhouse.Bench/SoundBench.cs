@@ -66,37 +66,36 @@ public static class SoundBench
     }
     /// <summary>
     /// The loudness plan measured: every sound as made (peak, RMS, loudest 50 ms A-weighted against its
-    /// category's target, share of the energy below 40 Hz, first transient against its design), then
-    /// each station played headless by the built-in player and mixed as the window would hear it
-    /// (the same figures for the whole mix, and each cue's loudest 50 ms at the loudest volume it
-    /// played at), and the spread of those from the quietest cue heard to the fanfare.
+    /// category's target, share of the energy below 40 Hz, between 300 Hz and 5 kHz and above 10 kHz,
+    /// centre of mass, first transient against its design), then each station played headless by the
+    /// built-in player and mixed as the window would hear it (the same figures for the whole mix, and
+    /// each cue's loudest 50 ms at the loudest volume it played at, against its category's target),
+    /// and the spread of those from the quietest cue heard to the fanfare.
     /// </summary>
     [QuickMode("quick-sound-levels")]
     private static void Levels()
     {
         var dir = OutDir();
         var sounds = new KitchenSounds();
-        Console.WriteLine("cue               category  loop  peak dB  rms dB  L50A dB  target  off  <40Hz  centroid  transient dB  design dB");
-        var asset = new Dictionary<string, float>();
+        Console.WriteLine("cue               category  loop  peak dB  rms dB  L50A dB  target   off  <40Hz  0.3-5k  >10k  centroid  transient dB  design dB");
+        var asset = new Dictionary<string, (float Db, SoundCategory Category)>();
         for (int i = 0; i < sounds.Made.Count; i++)
         {
             var m = sounds.Made[i];
             var r = KitchenSounds.Catalogue[i];
             var x = m.Sound.Samples;
-            asset[m.Sound.Name] = m.LoudnessDb;
-            string transient = "", design = "";
+            asset[m.Sound.Name] = (m.LoudnessDb, r.Category);
+            string transient = "";
             if (!m.Sound.Loop)
-            {
-                transient = $"{Loudness.Db(Loudness.FirstTransientPeak(x, m.Design, Synth.Rate)),12:0.0}";
-                design = $"{Loudness.Db(Loudness.FirstTransientPeak(m.Design, m.Design, Synth.Rate)),9:0.0}";
-            }
-            Console.WriteLine($"{m.Sound.Name,-17} {r.Category,-9} {(m.Sound.Loop ? "yes" : "no"),-4} {Loudness.Db(Loudness.Peak(x)),8:0.0} {Loudness.Db(Loudness.Rms(x)),7:0.0} {m.LoudnessDb,8:0.0} {m.TargetDb,7:0.0} {m.LoudnessDb - m.TargetDb,4:+0.0;-0.0;0.0} {100f * Loudness.ShareBelow(x, Synth.Rate, 40f),5:0.0}% {Loudness.Centroid(x, Synth.Rate),8:0} Hz {transient} {design}");
+                transient = $" {Loudness.Db(Loudness.FirstTransientPeak(x, m.Design, Synth.Rate)),12:0.0} {Loudness.Db(Loudness.FirstTransientPeak(m.Design, m.Design, Synth.Rate)),10:0.0}";
+            Console.WriteLine($"{m.Sound.Name,-17} {r.Category,-9} {(m.Sound.Loop ? "yes" : "no"),-4} {Loudness.Db(Loudness.Peak(x)),8:0.0} {Loudness.Db(Loudness.Rms(x)),7:0.0} {m.LoudnessDb,8:0.0} {m.TargetDb,7:0.0} {m.LoudnessDb - m.TargetDb,5:+0.0;-0.0;0.0} {Spectrum(x)}{transient}");
             WavFile.Write(Path.Combine(dir, m.Sound.Name.Replace(' ', '-') + ".wav"), m.Sound);
         }
+        Console.WriteLine($"beer stream against water jet: third-octave spectra {Loudness.SpectralDistanceDb(sounds.BeerStream.Samples, sounds.WaterJet.Samples, Synth.Rate):0.0} dB apart (RMS over 100 Hz-16 kHz)");
 
         var heard = new Dictionary<string, float>(); // cue (sound by source) -> loudest volume it played at
         Console.WriteLine();
-        Console.WriteLine("station mix         seconds  peak dB  rms dB  L50A dB  <40Hz  voices");
+        Console.WriteLine("station mix         seconds  peak dB  rms dB  L50A dB  <40Hz  0.3-5k  >10k  centroid  voices");
         foreach (var station in new[]
         {
             GameController.Station.sanitation, GameController.Station.prepMalt, GameController.Station.stove,
@@ -106,18 +105,74 @@ public static class SoundBench
         {
             var (mix, voices) = PlayStation(station, heard);
             WavFile.Write(Path.Combine(dir, $"station-mix-{station}.wav"), mix, Synth.Rate);
-            Console.WriteLine($"{station,-19} {mix.Length / (float)Synth.Rate,7:0.0} {Loudness.Db(Loudness.Peak(mix)),8:0.0} {Loudness.Db(Loudness.Rms(mix)),7:0.0} {Loudness.LoudestWindowDb(mix, Synth.Rate),8:0.0} {100f * Loudness.ShareBelow(mix, Synth.Rate, 40f),5:0.0}% {voices,7}");
+            Console.WriteLine($"{station,-19} {mix.Length / (float)Synth.Rate,7:0.0} {Loudness.Db(Loudness.Peak(mix)),8:0.0} {Loudness.Db(Loudness.Rms(mix)),7:0.0} {Loudness.LoudestWindowDb(mix, Synth.Rate),8:0.0} {Spectrum(mix)} {voices,7}");
         }
 
         Console.WriteLine();
-        Console.WriteLine("in the game: each cue's loudest 50 ms, A-weighted, at the loudest volume it played (master at 1)");
+        Console.WriteLine("in the game: each cue's loudest 50 ms, A-weighted, at the loudest volume it played (master at 1), against its category's target");
         var levels = heard.Select(h => (Cue: h.Key, Sound: h.Key[..h.Key.IndexOf(" (", StringComparison.Ordinal)], Db: 0f, Vol: h.Value))
-            .Select(h => h with { Db = asset[h.Sound] + Loudness.Db(h.Vol) }).OrderBy(h => h.Db).ToList();
-        foreach (var h in levels) Console.WriteLine($"  {h.Cue,-44} vol {h.Vol,4:0.00}  {h.Db,6:0.0} dB");
+            .Select(h => h with { Db = asset[h.Sound].Db + Loudness.Db(h.Vol) }).OrderBy(h => h.Db).ToList();
+        foreach (var h in levels)
+        {
+            var category = asset[h.Sound].Category;
+            Console.WriteLine($"  {h.Cue,-44} {category,-9} vol {h.Vol,4:0.00}  {h.Db,6:0.0} dB  off {h.Db - SoundPlan.TargetDb(category),5:+0.0;-0.0;0.0}");
+        }
         var fanfare = levels.Where(h => h.Sound == "fanfare").Select(h => h.Db).DefaultIfEmpty(float.NaN).Max();
-        Console.WriteLine($"spread from the quietest cue heard ({levels[0].Cue}) to the fanfare: {fanfare - levels[0].Db:0.0} dB; loudest to quietest: {levels[^1].Db - levels[0].Db:0.0} dB");
+        float worst = levels.Max(h => Math.Abs(h.Db - SoundPlan.TargetDb(asset[h.Sound].Category)));
+        Console.WriteLine($"spread from the quietest cue heard ({levels[0].Cue}) to the fanfare: {fanfare - levels[0].Db:0.0} dB; loudest to quietest: {levels[^1].Db - levels[0].Db:0.0} dB; farthest from its category's target: {worst:0.0} dB");
         Console.WriteLine($"wrote the sounds and the station mixes to {dir}");
     }
+
+    /// <summary>
+    /// Measures WAV files (a recording made with the game's --record-sound, a station mix) with the
+    /// plan's figures: peak, RMS, loudest 50 ms A-weighted, the spectrum's shares, samples at full
+    /// scale, and how the loudness moves: the loudest 50 ms of each second that has sound in it
+    /// (quietest, median, loudest); then how far each file's spectral shape lies from the first's.
+    /// </summary>
+    [QuickMode("quick-sound-measure")]
+    private static void Measure(string[] files)
+    {
+        if (files.Length == 0)
+        {
+            Console.Error.WriteLine("quick-sound-measure: name one or more WAV files");
+            Environment.ExitCode = 2;
+            return;
+        }
+        float[]? first = null;
+        int firstRate = 0;
+        var apart = new List<string>();
+        Console.WriteLine("file                       seconds  peak dB  rms dB  L50A dB  <40Hz  0.3-5k  >10k  centroid  full-scale  seconds heard: quietest  median  loudest  (L50A dB)");
+        foreach (var file in files)
+        {
+            float[] x;
+            int rate;
+            try { (x, rate) = WavFile.Read(file); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"quick-sound-measure: {e.Message}");
+                Environment.ExitCode = 1;
+                continue;
+            }
+            int clipped = x.Count(v => Math.Abs(v) >= 0.999f);
+            var a = Loudness.AWeighted(x);
+            var perSecond = new List<float>();
+            for (int from = 0; from + rate <= a.Length; from += rate)
+            {
+                float db = Loudness.Db(Loudness.LoudestWindowRms(a.AsSpan(from, rate), rate));
+                if (db > -60f) perSecond.Add(db);
+            }
+            perSecond.Sort();
+            string moves = perSecond.Count == 0 ? "silent" : $"{perSecond[0],8:0.0} {perSecond[perSecond.Count / 2],7:0.0} {perSecond[^1],8:0.0}  ({perSecond.Count} s)";
+            if (first is null) (first, firstRate) = (x, rate);
+            else if (rate == firstRate) apart.Add($"{Path.GetFileName(file)} against {Path.GetFileName(files[0])}: third-octave spectra {Loudness.SpectralDistanceDb(x, first, rate):0.0} dB apart");
+            Console.WriteLine($"{Path.GetFileName(file),-26} {x.Length / (float)rate,7:0.0} {Loudness.Db(Loudness.Peak(x)),8:0.0} {Loudness.Db(Loudness.Rms(x)),7:0.0} {Loudness.Db(Loudness.LoudestWindowRms(a, rate)),8:0.0} {Spectrum(x, rate)} {clipped,11}                 {moves}");
+        }
+        foreach (var line in apart) Console.WriteLine(line);
+    }
+
+    // Shares of the energy below 40 Hz, between 300 Hz and 5 kHz and above 10 kHz, and the centre of mass.
+    private static string Spectrum(float[] x, int rate = Synth.Rate) =>
+        $"{100f * Loudness.ShareBelow(x, rate, 40f),5:0.0}% {100f * Loudness.ShareBetween(x, rate, 300f, 5000f),6:0.0}% {100f * (1f - Loudness.ShareBelow(x, rate, 10000f)),4:0}% {Loudness.Centroid(x, rate),6:0} Hz";
 
     // One station from its start to a second and a half after the game moves on (or the end screen's
     // fanfare has played), mixed block by block as the window does.

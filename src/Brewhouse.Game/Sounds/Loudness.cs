@@ -100,6 +100,40 @@ public static class Loudness
         ShareBelow(s, sampleRate, highHz) - ShareBelow(s, sampleRate, lowHz);
 
     /// <summary>
+    /// How far apart two sounds' spectral shapes are: the RMS difference, in dB, of their third-octave
+    /// band levels from 100 Hz to 16 kHz, each sound's levels taken relative to its own total, so
+    /// loudness does not count, only where the energy lies. Two takes of one noise read about 1 dB;
+    /// a hiss against a rumble, tens.
+    /// </summary>
+    public static float SpectralDistanceDb(ReadOnlySpan<float> a, ReadOnlySpan<float> b, int sampleRate)
+    {
+        var la = ThirdOctaveDb(a, sampleRate);
+        var lb = ThirdOctaveDb(b, sampleRate);
+        double sum = 0;
+        for (int i = 0; i < la.Length; i++) sum += (la[i] - lb[i]) * (la[i] - lb[i]);
+        return (float)Math.Sqrt(sum / la.Length);
+    }
+
+    // Third-octave band levels from 100 Hz to 16 kHz, in dB relative to the sum of the bands (a floor
+    // 60 dB down keeps an empty band from counting for more than a very quiet one).
+    private static double[] ThirdOctaveDb(ReadOnlySpan<float> s, int sampleRate)
+    {
+        var power = PowerSpectrum(s, out int size);
+        const int bands = 23; // 100 Hz · 2^(k/3), k = 0..22: up to 16 kHz
+        var e = new double[bands];
+        for (int k = 1; k < power.Length; k++)
+        {
+            double f = k * (double)sampleRate / size;
+            int band = (int)Math.Floor(3 * Math.Log2(f / 100.0) + 0.5);
+            if (band >= 0 && band < bands) e[band] += power[k];
+        }
+        double all = e.Sum();
+        var db = new double[bands];
+        for (int i = 0; i < bands; i++) db[i] = 10 * Math.Log10(Math.Max(e[i] / Math.Max(all, 1e-30), 1e-6));
+        return db;
+    }
+
+    /// <summary>
     /// Where the first transient is: the first sample that reaches a tenth of the sound's peak, and the
     /// window of a few milliseconds from just before it in which its peak is looked for.
     /// </summary>

@@ -115,15 +115,24 @@ public class SoundPlanTests
     }
 
     [Fact]
-    public void In_the_kitchen_every_cue_sounds_within_12_dB_of_the_fanfare()
+    public void In_the_kitchen_every_cue_sounds_near_its_categorys_target_and_within_12_dB_of_the_fanfare()
     {
-        // Every cue the scene builds, at its volume there (relative to the plan), against the fanfare.
-        var (h, k) = Load();
-        var loudness = KitchenSounds.Shared.Made.ToDictionary(m => m.Sound.Name, m => m.LoudnessDb);
+        // Every cue the scene builds, at its volume there (relative to the plan), against its
+        // category's target and against the fanfare.
+        var (h, _) = Load();
+        var made = KitchenSounds.Catalogue.Zip(KitchenSounds.Shared.Made).ToDictionary(p => p.First.Name, p => (p.Second.LoudnessDb, p.First.Category));
         var cues = h.Runtime.Scenes.Roots.SelectMany(r => r.FindAllInChildren<SoundCue>(includeInactive: true)).ToList();
         Assert.NotEmpty(cues);
-        var level = cues.Select(c => (Cue: c.Object.Name, Db: loudness[c.Player.Sound!.Name] + Loudness.Db(c.Player.Volume))).ToList();
+        var level = cues.Select(c =>
+        {
+            var (db, category) = made[c.Player.Sound!.Name];
+            return (Cue: c.Object.Name, Db: db + Loudness.Db(c.Player.Volume), Target: SoundPlan.TargetDb(category));
+        }).ToList();
         float fanfare = level.Single(l => l.Cue == "Fanfare").Db;
-        Assert.All(level, l => Assert.True(l.Db >= fanfare - 12f && l.Db <= fanfare, $"{l.Cue}: {l.Db:0.0} dB against the fanfare's {fanfare:0.0} dB"));
+        Assert.All(level, l =>
+        {
+            Assert.True(Math.Abs(l.Db - l.Target) <= SoundPlan.ToleranceDb, $"{l.Cue}: {l.Db:0.0} dB against its category's {l.Target:0.0} dB");
+            Assert.True(l.Db >= fanfare - 12f && l.Db <= fanfare, $"{l.Cue}: {l.Db:0.0} dB against the fanfare's {fanfare:0.0} dB");
+        });
     }
 }

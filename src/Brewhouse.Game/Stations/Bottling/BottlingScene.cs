@@ -134,7 +134,7 @@ public static partial class BottlingScene
         running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
         SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f);
         SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active);
-        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.7f);
+        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.75f);
 
         k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
     }

@@ -481,7 +481,7 @@ public sealed class KitchenSounds
 
     // Beer poured into a glass: a soft stream, the glug of air back into the bottle a few times a
     // second, bubbles rising through the beer and the foam's fizz on top. The hose is a broad splash;
-    // this is mostly its glugs and bubbles.
+    // this is mostly its glugs, bubbles and fizz over a faint stream, so the two never pass for each other.
     private static float[] MakeBeerStream()
     {
         const float len = 2.5f;
@@ -495,7 +495,7 @@ public sealed class KitchenSounds
         for (int i = 0; i < s.Length; i++)
         {
             float crack = fr.Unit() < 900f / Synth.Rate ? fr.Next() : 0f;
-            s[i] = 0.5f * bp.Process(pink.Next()) * (1f + 0.5f * wob.LowPass(n.Next() * 4f)) + 0.9f * fizz.Process(crack);
+            s[i] = 0.25f * bp.Process(pink.Next()) * (1f + 0.5f * wob.LowPass(n.Next() * 4f)) + 1.4f * fizz.Process(crack);
         }
         // Glugs a fifth of a second apart, never quite even.
         var g = new Noise(145);

@@ -102,8 +102,8 @@ public static class Loudness
     /// <summary>
     /// How far apart two sounds' spectral shapes are: the RMS difference, in dB, of their third-octave
     /// band levels from 100 Hz to 16 kHz, each sound's levels taken relative to its own total, so
-    /// loudness does not count, only where the energy lies. Two takes of one noise read about 1 dB;
-    /// a hiss against a rumble, tens.
+    /// loudness does not count, only where the energy lies. Unlike sounds read tens of dB apart; the
+    /// kitchen's two waters, the hose and the pour, about 7.
     /// </summary>
     public static float SpectralDistanceDb(ReadOnlySpan<float> a, ReadOnlySpan<float> b, int sampleRate)
     {

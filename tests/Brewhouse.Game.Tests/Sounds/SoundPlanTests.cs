@@ -50,6 +50,19 @@ public class SoundPlanTests
         Assert.True(Loudness.ShareBelow(s.Samples, s.SampleRate, 40f) < 0.15f, $"{name}: {Loudness.ShareBelow(s.Samples, s.SampleRate, 40f):P0} of its energy below 40 Hz");
     }
 
+    // Tools a player could take for one another: their energy must lie in different places, not just
+    // be louder or quieter (the pour once sat 2.7 dB from the hose, which read as the same water).
+    [Theory]
+    [InlineData("beer stream", "water jet", 5f)]
+    [InlineData("soap spray", "water jet", 6f)]
+    public void Sounds_that_could_be_confused_have_spectra_apart(string a, string b, float leastDb)
+    {
+        var sa = KitchenSounds.Shared.All[IndexOf(a)];
+        var sb = KitchenSounds.Shared.All[IndexOf(b)];
+        float apart = Loudness.SpectralDistanceDb(sa.Samples, sb.Samples, Synth.Rate);
+        Assert.True(apart >= leastDb, $"{a} and {b}: {apart:0.0} dB apart");
+    }
+
     [Fact]
     public void The_plan_covers_every_sound_the_kitchen_makes()
     {

@@ -95,7 +95,7 @@ public static class SoundBench
 
         var heard = new Dictionary<string, float>(); // cue (sound by source) -> loudest volume it played at
         Console.WriteLine();
-        Console.WriteLine("station mix         seconds  peak dB  rms dB  L50A dB  <40Hz  0.3-5k  >10k  centroid  voices");
+        Console.WriteLine("station mix         seconds  peak dB  rms dB  L50A dB  <40Hz  0.3-5k  >10k  centroid  voices  limited  deepest dB (frames the limiter took more than 1 dB off)");
         foreach (var station in new[]
         {
             GameController.Station.sanitation, GameController.Station.prepMalt, GameController.Station.stove,
@@ -103,9 +103,9 @@ public static class SoundBench
             GameController.Station.bottleing, GameController.Station.pourDrink,
         })
         {
-            var (mix, voices) = PlayStation(station, heard);
+            var (mix, voices, limited, deepest) = PlayStation(station, heard);
             WavFile.Write(Path.Combine(dir, $"station-mix-{station}.wav"), mix, Synth.Rate);
-            Console.WriteLine($"{station,-19} {mix.Length / (float)Synth.Rate,7:0.0} {Loudness.Db(Loudness.Peak(mix)),8:0.0} {Loudness.Db(Loudness.Rms(mix)),7:0.0} {Loudness.LoudestWindowDb(mix, Synth.Rate),8:0.0} {Spectrum(mix)} {voices,7}");
+            Console.WriteLine($"{station,-19} {mix.Length / (float)Synth.Rate,7:0.0} {Loudness.Db(Loudness.Peak(mix)),8:0.0} {Loudness.Db(Loudness.Rms(mix)),7:0.0} {Loudness.LoudestWindowDb(mix, Synth.Rate),8:0.0} {Spectrum(mix)} {voices,7} {100f * limited,8:0.0}% {deepest,8:0.0}");
         }
 
         Console.WriteLine();
@@ -176,7 +176,7 @@ public static class SoundBench
 
     // One station from its start to a second and a half after the game moves on (or the end screen's
     // fanfare has played), mixed block by block as the window does.
-    private static (float[] Mix, int Voices) PlayStation(GameController.Station station, Dictionary<string, float> heard)
+    private static (float[] Mix, int Voices, float Limited, float DeepestDb) PlayStation(GameController.Station station, Dictionary<string, float> heard)
     {
         var session = new GameSession(new RunOptions { Autoplay = true, Headless = true, StartAt = station, MaxSeconds = 90f }, TextWriter.Null);
         var audio = session.Runtime.Audio;
@@ -187,11 +187,16 @@ public static class SoundBench
         var mix = new List<float>();
         var block = new float[Synth.Rate / 60];
         float? until = null;
+        int frames = 0, limited = 0;
+        float least = 1f;
         while (!session.ShouldStop)
         {
             session.Frame(1f / 60f);
             audio.Mix(block, Synth.Rate);
             mix.AddRange(block);
+            frames++;
+            if (audio.LimiterLeastGain < Loudness.Gain(-1f)) limited++;
+            least = Math.Min(least, audio.LimiterLeastGain);
             foreach (var v in audio.Voices)
             {
                 string key = $"{v.Sound.Name} ({v.Player.Object.Name})";
@@ -202,6 +207,6 @@ public static class SoundBench
             else if (until is null && session.Stations.Count > 1) until = now + 1.5f;
             if (until is float u && now >= u) break;
         }
-        return (mix.ToArray(), voices);
+        return (mix.ToArray(), voices, limited / (float)Math.Max(1, frames), Loudness.Db(least));
     }
 }

@@ -34,6 +34,7 @@ public sealed class AudioWorld
     private float _duck = 1f;
     private float _lastMaster = -1f;
     private float _lastLoopDuck = -1f;
+    private double _lastMixClock = double.NaN;
     private readonly Limiter _limiter = new();
 
     internal AudioWorld(Runtime runtime, int seed)
@@ -67,6 +68,12 @@ public sealed class AudioWorld
     /// </summary>
     public float LoopDuck { get; private set; } = 1f;
 
+    /// <summary>
+    /// The least gain the master limiter applied during the last <see cref="Mix"/> (1 when it did not
+    /// have to turn anything down): how hard stacked voices pushed the mix.
+    /// </summary>
+    public float LimiterLeastGain => _limiter.LeastGain;
+
     /// <summary>The real clock the voices run on (seconds).</summary>
     public float Clock => _runtime.Time.UnscaledTime;
 
@@ -82,7 +89,7 @@ public sealed class AudioWorld
         }
         float p = pitch * Vary(player.PitchVariation, symmetric: true);
         float vol = volume * Vary(player.VolumeVariation, symmetric: false);
-        var voice = new Voice(sound, player, vol, p, Math.Max(0f, delay), _runtime.Time.Time) { DelayLeft = Math.Max(0f, delay) };
+        var voice = new Voice(sound, player, vol, p, Math.Max(0f, delay), _runtime.Time.Time) { DelayLeft = Math.Max(0f, delay), StartClock = _runtime.Time.UnscaledTimeD };
         if (fadeIn > 0f)
         {
             voice.Fade = 0f;
@@ -200,8 +207,13 @@ public sealed class AudioWorld
         float loopDuck = LoopDuck;
         float loopDuckStart = _lastLoopDuck < 0f ? loopDuck : _lastLoopDuck;
         _lastLoopDuck = loopDuck;
-        foreach (var v in _voices) MixVoice(v, output, sampleRate, masterStart, master, loopDuckStart, loopDuck);
-        foreach (var v in _draining) MixVoice(v, output, sampleRate, masterStart, master, loopDuckStart, loopDuck);
+        // A host mixes a block only when its device has room, every few frames: the voices started
+        // since the last block keep their distance in time inside this one, instead of all starting
+        // on its first sample (grains landing a frame apart would stack into one loud click).
+        double since = _lastMixClock;
+        _lastMixClock = _runtime.Time.UnscaledTimeD;
+        foreach (var v in _voices) MixVoice(v, output, sampleRate, since, masterStart, master, loopDuckStart, loopDuck);
+        foreach (var v in _draining) MixVoice(v, output, sampleRate, since, masterStart, master, loopDuckStart, loopDuck);
         float blockSeconds = n / (float)sampleRate;
         _draining.RemoveAll(v =>
         {
@@ -212,7 +224,7 @@ public sealed class AudioWorld
         _limiter.Process(output, sampleRate);
     }
 
-    private static void MixVoice(Voice v, Span<float> output, int sampleRate, float masterStart, float masterEnd, float loopDuckStart, float loopDuckEnd)
+    private static void MixVoice(Voice v, Span<float> output, int sampleRate, double lastMixClock, float masterStart, float masterEnd, float loopDuckStart, float loopDuckEnd)
     {
         if (v.Loop)
         {
@@ -228,7 +240,11 @@ public sealed class AudioWorld
         // A loop's first block rises from silence: its fade-in has already moved by a frame when the
         // mixer first meets it. A one-shot starts at its level, its own first samples being silence.
         float gainStart = v.Mixed ? v.LastGain : v.Loop ? 0f : gainEnd;
-        if (v.DelaySamples < 0) v.DelaySamples = (int)(v.Delay * sampleRate);
+        if (v.DelaySamples < 0)
+        {
+            int onset = double.IsNaN(lastMixClock) ? 0 : (int)Math.Clamp((v.StartClock - lastMixClock) * sampleRate, 0, n - 1);
+            v.DelaySamples = (int)(v.Delay * sampleRate) + onset;
+        }
         int i = 0;
         if (v.DelaySamples > 0)
         {
@@ -278,12 +294,13 @@ public sealed class AudioWorld
         private int _hold, _holdLeft;
         private float _attack, _release;
 
-        public float Gain => _gain;
+        public float LeastGain { get; private set; } = 1f;
 
         public void Process(Span<float> io, int sampleRate)
         {
             if (sampleRate != _rate) Reset(sampleRate);
             int len = _ring.Length;
+            float least = 1f;
             for (int i = 0; i < io.Length; i++)
             {
                 float x = io[i];
@@ -298,8 +315,10 @@ public sealed class AudioWorld
                 else _level = ahead + (_level - ahead) * (1f - _release);
                 float want = _level > LimiterCeiling ? LimiterCeiling / _level : 1f;
                 _gain = want < _gain ? _gain + (want - _gain) * _attack : want;
+                least = Math.Min(least, _gain);
                 io[i] = Knee(delayed * _gain);
             }
+            LeastGain = least;
         }
 
         private void Reset(int sampleRate)

@@ -196,6 +196,38 @@ public class SoundPlayerTests
         Assert.True(worst <= 0.051f, $"largest step {worst}");
     }
 
+    // A device takes a block only when it has room, every few frames: clicks played a frame apart
+    // must stay a frame apart in the mix, not stack on the block's first sample.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void One_shots_started_frames_apart_sound_as_far_apart_in_a_block_of_several_frames(int framesPerBlock)
+    {
+        var tick = new Sound("tick", new[] { 0f, 0.2f, 0f, 0f }, Rate);
+        var (h, p) = Rig(tick, x => x.MaxVoices = 20);
+        h.Runtime.Audio.Levels.Volume = 1f;
+        var audio = h.Runtime.Audio;
+        audio.Mixing = true;
+        int frameSamples = (int)MathF.Round(h.FrameTime * Rate);
+        var block = new float[framesPerBlock * frameSamples];
+        var all = new List<float>();
+        audio.Mix(block, Rate);
+        for (int f = 0; f < 12; f++)
+        {
+            p.Play();
+            h.Step();
+            if ((f + 1) % framesPerBlock == 0)
+            {
+                audio.Mix(block, Rate);
+                all.AddRange(block);
+            }
+        }
+        var onsets = Enumerable.Range(1, all.Count - 1).Where(i => all[i] > 0.1f && all[i - 1] <= 0.1f).ToList();
+        Assert.Equal(12, onsets.Count);
+        Assert.All(onsets.Zip(onsets.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, frameSamples - 1, frameSamples + 1));
+    }
+
     [Fact]
     public void A_pile_up_of_loud_voices_stays_within_full_scale()
     {

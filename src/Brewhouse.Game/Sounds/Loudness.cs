@@ -48,6 +48,24 @@ public static class Loudness
     public static float LoudestWindowDb(ReadOnlySpan<float> s, int sampleRate, bool loop = false) =>
         Db(LoudestWindowRms(AWeighted(s, loop), sampleRate, loop));
 
+    /// <summary>Below this a laptop's speakers give next to nothing (a 4th-order high-pass models them).</summary>
+    public const float LaptopLowHz = 250f;
+
+    /// <summary>
+    /// The loudest 50 ms, A-weighted, as a laptop's small speakers would play it: the same figure after
+    /// a 24 dB-per-octave cut below <see cref="LaptopLowHz"/>. A cue that drops far here is heard on
+    /// a desk's speakers and lost on a laptop's.
+    /// </summary>
+    public static float LaptopLoudestWindowDb(ReadOnlySpan<float> s, int sampleRate, bool loop = false)
+    {
+        var a = Biquad.HighPass(LaptopLowHz, 0.5412f);
+        var b = Biquad.HighPass(LaptopLowHz, 1.3066f);
+        if (loop) foreach (var x in s) b.Process(a.Process(x));
+        var y = new float[s.Length];
+        for (int i = 0; i < s.Length; i++) y[i] = b.Process(a.Process(s[i]));
+        return LoudestWindowDb(y, sampleRate, loop);
+    }
+
     /// <summary>The largest RMS over any <see cref="WindowSeconds"/> (5 ms steps; a loop's windows wrap round).</summary>
     public static float LoudestWindowRms(ReadOnlySpan<float> s, int sampleRate, bool loop = false)
     {

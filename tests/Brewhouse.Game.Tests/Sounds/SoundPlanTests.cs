@@ -39,7 +39,7 @@ public class SoundPlanTests
 
     [Theory]
     [MemberData(nameof(Plan))]
-    public void Every_sound_is_made_at_its_categorys_loudness_with_next_to_no_sub_bass(string name, SoundCategory category)
+    public void Every_sound_is_made_at_its_categorys_loudness_with_next_to_no_sub_bass_and_holds_on_a_laptop(string name, SoundCategory category)
     {
         int i = IndexOf(name);
         Assert.Equal(category, KitchenSounds.Catalogue[i].Category);
@@ -48,6 +48,9 @@ public class SoundPlanTests
         float loudness = Loudness.LoudestWindowDb(s.Samples, s.SampleRate, s.Loop);
         Assert.InRange(loudness, SoundPlan.TargetDb(category) - SoundPlan.ToleranceDb, SoundPlan.TargetDb(category) + SoundPlan.ToleranceDb);
         Assert.True(Loudness.ShareBelow(s.Samples, s.SampleRate, 40f) < 0.15f, $"{name}: {Loudness.ShareBelow(s.Samples, s.SampleRate, 40f):P0} of its energy below 40 Hz");
+        // Heard on a laptop's small speakers too: what they cannot play must not be what carries it.
+        float laptop = Loudness.LaptopLoudestWindowDb(s.Samples, s.SampleRate, s.Loop);
+        Assert.True(laptop > loudness - 3f, $"{name}: {loudness:0.0} dB, on a laptop {laptop:0.0} dB");
     }
 
     // Tools a player could take for one another: their energy must lie in different places, not just

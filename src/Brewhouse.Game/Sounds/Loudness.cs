@@ -58,11 +58,8 @@ public static class Loudness
     /// </summary>
     public static float LaptopLoudestWindowDb(ReadOnlySpan<float> s, int sampleRate, bool loop = false)
     {
-        var a = Biquad.HighPass(LaptopLowHz, 0.5412f);
-        var b = Biquad.HighPass(LaptopLowHz, 1.3066f);
-        if (loop) foreach (var x in s) b.Process(a.Process(x));
-        var y = new float[s.Length];
-        for (int i = 0; i < s.Length; i++) y[i] = b.Process(a.Process(s[i]));
+        var y = s.ToArray();
+        Synth.HighPass4(y, LaptopLowHz, round: loop);
         return LoudestWindowDb(y, sampleRate, loop);
     }
 
@@ -157,12 +154,19 @@ public static class Loudness
     /// </summary>
     public static (int From, int To) FirstTransientWindow(ReadOnlySpan<float> s, int sampleRate)
     {
-        float peak = Peak(s);
-        int onset = 0;
-        while (onset < s.Length && Math.Abs(s[onset]) < 0.1f * peak) onset++;
+        int onset = Onset(s);
         int from = Math.Max(0, onset - sampleRate / 500);
         int to = Math.Min(s.Length, onset + sampleRate / 200);
         return (from, to);
+    }
+
+    /// <summary>The first sample that reaches a tenth of the sound's peak: where its first transient rises.</summary>
+    public static int Onset(ReadOnlySpan<float> s)
+    {
+        float peak = Peak(s);
+        int i = 0;
+        while (i < s.Length && Math.Abs(s[i]) < 0.1f * peak) i++;
+        return i;
     }
 
     /// <summary>Peak of <paramref name="s"/> within the first transient of <paramref name="design"/> (the same sound before its edges were faded).</summary>

@@ -86,15 +86,15 @@ public static class SoundPlan
         if (loop)
         {
             s = Synth.Loop(raw, raw.Length - crossfade, crossfade);
-            if (highPassHz > 0f) HighPassRound(s, highPassHz);
+            if (highPassHz > 0f) Synth.HighPass4(s, highPassHz, round: true);
             design = s;
         }
         else
         {
             s = raw;
-            if (highPassHz > 0f) HighPass(s, highPassHz);
+            if (highPassHz > 0f) Synth.HighPass4(s, highPassHz);
             design = (float[])s.Clone();
-            int onset = Onset(s);
+            int onset = Loudness.Onset(s);
             float fadeIn = Math.Min(MaxFadeInSeconds, 0.5f * onset / Synth.Rate);
             float fadeOut = Math.Min(0.08f, s.Length / (float)Synth.Rate * 0.1f);
             Synth.SoftEdges(s, fadeIn, fadeOut);
@@ -107,31 +107,5 @@ public static class SoundPlan
         for (int i = 0; i < s.Length; i++) s[i] *= gain;
         if (!ReferenceEquals(design, s)) for (int i = 0; i < design.Length; i++) design[i] *= gain;
         return new Made(new Sound(name, s, Synth.Rate, loop), design, measured + Loudness.Db(gain), target);
-    }
-
-    // The first sample that reaches a tenth of the peak.
-    private static int Onset(float[] s)
-    {
-        float peak = Loudness.Peak(s);
-        int i = 0;
-        while (i < s.Length && Math.Abs(s[i]) < 0.1f * peak) i++;
-        return i;
-    }
-
-    private static void HighPass(float[] s, float hz)
-    {
-        var a = Biquad.HighPass(hz, 0.5412f);
-        var b = Biquad.HighPass(hz, 1.3066f);
-        for (int i = 0; i < s.Length; i++) s[i] = b.Process(a.Process(s[i]));
-    }
-
-    // A loop high-passed as the round it is: a pass to settle the filters, then the one kept, so the
-    // seam stays seamless.
-    private static void HighPassRound(float[] s, float hz)
-    {
-        var a = Biquad.HighPass(hz, 0.5412f);
-        var b = Biquad.HighPass(hz, 1.3066f);
-        foreach (var x in s) b.Process(a.Process(x));
-        for (int i = 0; i < s.Length; i++) s[i] = b.Process(a.Process(s[i]));
     }
 }

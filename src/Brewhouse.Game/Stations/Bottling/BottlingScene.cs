@@ -1,5 +1,5 @@
 // The bottling station, built in code (models in BottlingModels, the capper rig and the hose in
-// SceneBehaviours/). Station 6, centred at x = -18; "right" is right on screen, world -x, since the
+// this folder). Station 6, centred at x = -18; "right" is right on screen, world -x, since the
 // station cameras look towards +z:
 //   - a fermenting bucket of beer on the left, a hose from it to the filling wand (the siphon),
 //     which hangs left of the bottle until the player drags it into the bottle;

@@ -1,5 +1,5 @@
 // The brewing container and fermentation stations, built in code (models in FermentationModels, the
-// cupboard's door pair in SceneBehaviours/CupboardDoors). Where things stand (world units, see
+// cupboard's door pair in CupboardDoors). Where things stand (world units, see
 // KitchenLayout); "right" means right on screen, which is world -x:
 //   - brewing container (x = -9): the cooled pot on a cork trivet left of the fermenting bucket; the
 //     bucket (translucent, so the beer shows as it rises) with its lid, the funnel in the lid's

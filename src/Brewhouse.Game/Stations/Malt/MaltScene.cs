@@ -1,5 +1,5 @@
 // The malt station, built in code (models in MaltModels; the pour and the grains' sprites in
-// SceneBehaviours/MaltPour and GrainSprites).
+// MaltPour and GrainSprites).
 // Where things stand (world units, see KitchenLayout):
 //   - the station is centred at x = -3 on the counter top (y = 1.0); "right" below means right on
 //     screen, which is world -x (the station cameras look towards +z);

@@ -1,5 +1,5 @@
 // The first station: soap the equipment, then rinse it. What stands where (models in SanitationModels,
-// the followers in SceneBehaviours/):
+// the followers beside them):
 //   - four pieces stand on the counter of station 0 (x = 0): a steel pot in the middle, a bucket to
 //     its left on screen (+x), a funnel to its right (−x), a long wooden spoon lying in front;
 //   - the spray bottle is held low on the right of the picture, the hose nozzle low left of the middle,

@@ -1,4 +1,4 @@
-// The stove station, built in code (models in StoveModels, flames and steam in SceneBehaviours/).
+// The stove station, built in code (models in StoveModels, flames and steam beside them).
 // Where things stand (world units, see KitchenLayout):
 //   - the station is centred at x = -6 on the counter top (y = 1.0); "right" below means right on
 //     screen, which is world -x (the station cameras look towards +z);

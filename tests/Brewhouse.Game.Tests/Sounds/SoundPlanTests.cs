@@ -73,16 +73,22 @@ public class SoundPlanTests
         Assert.Equal(planned, KitchenSounds.Catalogue.Select(r => r.Name).Order());
     }
 
-    [Fact]
-    public void Every_one_shot_keeps_its_first_transient_as_designed()
+    public static TheoryData<string> OneShots()
     {
-        foreach (var m in KitchenSounds.Shared.Made.Where(m => !m.Sound.Loop))
-        {
-            float kept = Loudness.FirstTransientPeak(m.Sound.Samples, m.Design, Synth.Rate);
-            float designed = Loudness.FirstTransientPeak(m.Design, m.Design, Synth.Rate);
-            Assert.True(Loudness.Db(kept) > Loudness.Db(designed) - 1f, $"{m.Sound.Name}: first transient {Loudness.Db(kept):0.0} dB against {Loudness.Db(designed):0.0} dB designed");
-            Assert.Equal(0f, m.Sound.Samples[0]);
-        }
+        var d = new TheoryData<string>();
+        foreach (var r in KitchenSounds.Catalogue.Where(r => !r.Loop)) d.Add(r.Name);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void Every_one_shot_keeps_its_first_transient_as_designed(string name)
+    {
+        var m = KitchenSounds.Shared.Made[IndexOf(name)];
+        float kept = Loudness.FirstTransientPeak(m.Sound.Samples, m.Design, Synth.Rate);
+        float designed = Loudness.FirstTransientPeak(m.Design, m.Design, Synth.Rate);
+        Assert.True(Loudness.Db(kept) > Loudness.Db(designed) - 1f, $"{name}: first transient {Loudness.Db(kept):0.0} dB against {Loudness.Db(designed):0.0} dB designed");
+        Assert.Equal(0f, m.Sound.Samples[0]);
     }
 
     // A click at full strength from its first sample that dies within a few milliseconds, and a note

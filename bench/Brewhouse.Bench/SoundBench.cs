@@ -77,7 +77,7 @@ public static class SoundBench
     {
         var dir = OutDir();
         var sounds = new KitchenSounds();
-        Console.WriteLine("cue               category  loop  peak dB  rms dB  L50A dB  target   off  laptop  <40Hz  0.3-5k  >10k  centroid  transient dB  design dB");
+        Console.WriteLine("cue               category  loop  peak dB  rms dB  L50A dB  target   off  laptop  L400A  <40Hz  0.3-5k  >10k  centroid  transient dB  design dB");
         var asset = new Dictionary<string, (float Db, SoundCategory Category)>();
         for (int i = 0; i < sounds.Made.Count; i++)
         {
@@ -88,7 +88,7 @@ public static class SoundBench
             string transient = "";
             if (!m.Sound.Loop)
                 transient = $" {Loudness.Db(Loudness.FirstTransientPeak(x, m.Design, Synth.Rate)),12:0.0} {Loudness.Db(Loudness.FirstTransientPeak(m.Design, m.Design, Synth.Rate)),10:0.0}";
-            Console.WriteLine($"{m.Sound.Name,-17} {r.Category,-9} {(m.Sound.Loop ? "yes" : "no"),-4} {Loudness.Db(Loudness.Peak(x)),8:0.0} {Loudness.Db(Loudness.Rms(x)),7:0.0} {m.LoudnessDb,8:0.0} {m.TargetDb,7:0.0} {m.LoudnessDb - m.TargetDb,5:+0.0;-0.0;0.0} {Loudness.LaptopLoudestWindowDb(x, Synth.Rate, m.Sound.Loop) - m.LoudnessDb,7:+0.0;-0.0;0.0} {Spectrum(x)}{transient}");
+            Console.WriteLine($"{m.Sound.Name,-17} {r.Category,-9} {(m.Sound.Loop ? "yes" : "no"),-4} {Loudness.Db(Loudness.Peak(x)),8:0.0} {Loudness.Db(Loudness.Rms(x)),7:0.0} {m.LoudnessDb,8:0.0} {m.TargetDb,7:0.0} {m.LoudnessDb - m.TargetDb,5:+0.0;-0.0;0.0} {Loudness.LaptopLoudestWindowDb(x, Synth.Rate, m.Sound.Loop) - m.LoudnessDb,7:+0.0;-0.0;0.0} {Loudness.Db(Loudness.LoudestWindowRms(Loudness.AWeighted(x, m.Sound.Loop), Synth.Rate, m.Sound.Loop, 0.4f)),6:0.0} {Spectrum(x)}{transient}");
             WavFile.Write(Path.Combine(dir, m.Sound.Name.Replace(' ', '-') + ".wav"), m.Sound);
         }
         Console.WriteLine($"beer stream against water jet: third-octave spectra {Loudness.SpectralDistanceDb(sounds.BeerStream.Samples, sounds.WaterJet.Samples, Synth.Rate):0.0} dB apart (RMS over 100 Hz-16 kHz)");

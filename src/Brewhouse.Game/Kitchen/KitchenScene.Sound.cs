@@ -35,7 +35,7 @@ public static partial class KitchenScene
 
         if (k.Sanitation is { } san)
         {
-            SoundCue.While(root, "Soap spray", sounds.SoapSpray, () => san.soapFX.EmissionEnabled && san.soapFX.IsRunning, 0.9f);
+            SoundCue.While(root, "Soap spray", sounds.SoapSpray, () => san.soapFX.EmissionEnabled && san.soapFX.IsRunning);
             SoundCue.While(root, "Hose water", sounds.WaterJet, () => san.waterFX.EmissionEnabled && san.waterFX.IsRunning);
 
             var bubbles = san.soapFX.Transform.ChildCount > 0 ? san.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>() : null;

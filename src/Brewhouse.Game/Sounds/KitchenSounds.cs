@@ -27,7 +27,7 @@ public sealed class KitchenSounds
     public static IReadOnlyList<Recipe> Catalogue { get; } = new Recipe[]
     {
         // Sanitation.
-        new("soap spray", SoundCategory.ToolLoop, true, MakeSoapSpray, TrimDb: -1f),
+        new("soap spray", SoundCategory.ToolLoop, true, MakeSoapSpray),
         new("water jet", SoundCategory.ToolLoop, true, MakeWaterJet),
         new("bubble pop", SoundCategory.Click, false, MakeBubblePop, TrimDb: -2f),
         new("clean ding", SoundCategory.Feedback, false, MakeCleanDing, TrimDb: -2f),

@@ -63,10 +63,10 @@ public static class Loudness
         return LoudestWindowDb(y, sampleRate, loop);
     }
 
-    /// <summary>The largest RMS over any <see cref="WindowSeconds"/> (5 ms steps; a loop's windows wrap round).</summary>
-    public static float LoudestWindowRms(ReadOnlySpan<float> s, int sampleRate, bool loop = false)
+    /// <summary>The largest RMS over any <see cref="WindowSeconds"/> (or <paramref name="window"/> seconds; 5 ms steps; a loop's windows wrap round).</summary>
+    public static float LoudestWindowRms(ReadOnlySpan<float> s, int sampleRate, bool loop = false, float window = WindowSeconds)
     {
-        int w = Math.Max(1, (int)(WindowSeconds * sampleRate));
+        int w = Math.Max(1, (int)(window * sampleRate));
         int hop = Math.Max(1, sampleRate / 200);
         int n = s.Length;
         // Running sums of squares, so every window costs the same.

@@ -28,6 +28,11 @@ public static class SoundBench
         double seconds = sounds.All.Sum(s => s.Duration);
         Console.WriteLine($"synthesis of {sounds.All.Count} sounds ({seconds:0.0} s of audio): first {first:0.0} ms (cold, JIT included), warm median {warm.Median:0.0} ms, p90 {warm.P90:0.0} ms, min {warm.Min:0.0} ms");
 
+        // Made one at a time: which recipes the start-up budget goes on.
+        var each = KitchenSounds.Catalogue.Select(r => (r.Name, Ms: QuickMode.Time(() => r.Make(), warmup: 1, samples: 5).Median))
+            .OrderByDescending(x => x.Ms).ToList();
+        Console.WriteLine($"one at a time: {each.Sum(x => x.Ms):0.0} ms in all; the slowest {string.Join(", ", each.Take(5).Select(x => $"{x.Name} {x.Ms:0.0} ms"))}");
+
         var dir = OutDir();
         foreach (var s in sounds.All) WavFile.Write(Path.Combine(dir, s.Name.Replace(' ', '-') + ".wav"), s);
         Console.WriteLine($"wrote {sounds.All.Count} sounds to {dir}");

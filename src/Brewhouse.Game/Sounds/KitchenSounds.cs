@@ -119,21 +119,26 @@ public sealed class KitchenSounds
     {
         int from = Synth.At(start);
         int len = Math.Min(dst.Length - from, Synth.At(decay * 7f));
-        Span<float> ph = stackalloc float[partials.Length];
-        for (int i = 0; i < len; i++)
+        if (len <= 0) return;
+        var sum = new float[len];
+        foreach (var (ratio, a, d) in partials)
         {
-            float t = i / (float)Synth.Rate;
-            float attack = Math.Min(1f, t / 0.002f);
-            float s = 0f;
-            for (int p = 0; p < partials.Length; p++)
+            // Partials past the top of hearing would fold back down as harsh aliases.
+            if (freq * ratio > 16000f) continue;
+            // The sine turned on as a phasor and its decay as a running product, not a sine and an
+            // exponential worked out afresh every sample: the bells were most of the start-up's synthesis.
+            double w = 2 * Math.PI * freq * ratio / Synth.Rate;
+            double cw = Math.Cos(w), sw = Math.Sin(w);
+            double re = 1, im = 0, env = a, fall = Math.Exp(-1.0 / (Synth.Rate * decay * d));
+            for (int i = 0; i < len; i++)
             {
-                var (ratio, a, d) = partials[p];
-                // Partials past the top of hearing would fold back down as harsh aliases.
-                if (freq * ratio > 16000f) continue;
-                s += a * MathF.Sin(Synth.TwoPi * freq * ratio * t) * MathF.Exp(-t / (decay * d));
+                sum[i] += (float)(im * env);
+                (re, im) = (re * cw - im * sw, re * sw + im * cw);
+                env *= fall;
             }
-            dst[from + i] += amp * attack * s;
         }
+        int attack = Synth.At(0.002f);
+        for (int i = 0; i < len; i++) dst[from + i] += amp * Math.Min(1f, i / (float)attack) * sum[i];
     }
 
     private static readonly (float, float, float)[] Glock = { (1f, 1f, 1f), (2.0f, 0.28f, 0.45f), (3.0f, 0.1f, 0.3f), (4.16f, 0.07f, 0.2f) };

@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace Brewhouse.Bench;
 
-/// <summary>Marks a static method <c>void Run()</c> as a quick mode, started by its name as the first argument.</summary>
+/// <summary>
+/// Marks a static method <c>void Run()</c> (or <c>void Run(string[] rest)</c>, given the arguments after
+/// the name) as a quick mode, started by its name as the first argument.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class QuickModeAttribute(string name) : Attribute
 {
@@ -30,7 +33,8 @@ public static class QuickMode
             Environment.ExitCode = 2;
             return true;
         }
-        run.Invoke(null, null);
+        // A mode that takes arguments (files to measure) gets the rest of the command line.
+        run.Invoke(null, run.GetParameters().Length == 1 ? new object[] { args[1..] } : null);
         return true;
     }
 

@@ -30,6 +30,8 @@ public static class CommandLine
           --seed N             seed of the game's random numbers
           --screenshot PATH    save a PNG (PATH a name ending in .png, in a writable folder that
                                exists) of the window when the run stops (not with --headless)
+          --record-sound PATH  write what the speakers would play to a WAV file (PATH ends in .wav)
+                               instead of playing it, in the window or headless
           --trace              print station, progress, log, game-over and retry lines
           --state-hash         end the summary with a hash of the game's whole state
           --help               show this text
@@ -81,7 +83,7 @@ public static class CommandLine
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
 
-            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot";
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound";
             if (!takesValue)
             {
                 if (inline is not null) return Fail($"{name}: takes no value");
@@ -136,6 +138,13 @@ public static class CommandLine
                     if (WhyNotWritable(value) is { } why) return Fail($"--screenshot: cannot write '{value}': {why}");
                     o = o with { ScreenshotPath = value };
                     break;
+                case "--record-sound":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--record-sound: missing path");
+                    if (!value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--record-sound: '{value}' is not a .wav file");
+                    if (WhyNotWritable(value) is { } whyNot) return Fail($"--record-sound: cannot write '{value}': {whyNot}");
+                    o = o with { SoundPath = value };
+                    break;
             }
         }
 
@@ -180,7 +189,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace" or "--state-hash";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

@@ -47,6 +47,9 @@ internal sealed class GameWindow : IDisposable
 
     public string? FontName => _ui?.FontName;
 
+    /// <summary>Blocks of silence a recording of the sound had to take because a frame came too late.</summary>
+    public long SoundGaps => _audio?.Gaps ?? 0;
+
     /// <summary>
     /// Pause when the window loses the focus or is minimised (a person's game). Scripted runs turn it
     /// off: the built-in player needs no focus, and a run that should end on its own must not wait.
@@ -65,7 +68,7 @@ internal sealed class GameWindow : IDisposable
     /// <paramref name="settings"/> the window opens where and as it was left (kept on a screen), and
     /// keeps those settings up to date while it runs.
     /// </summary>
-    public string? Open(int width = 1280, int height = 720, string title = "Brewhouse", UserSettings? settings = null)
+    public string? Open(int width = 1280, int height = 720, string title = "Brewhouse", UserSettings? settings = null, string? recordSound = null)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
@@ -106,7 +109,14 @@ internal sealed class GameWindow : IDisposable
         _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu);
-        _audio = AudioOutput.Open();
+        if (recordSound is null) _audio = AudioOutput.Open();
+        else
+        {
+            // The device's clock is the wall's, as the sound card's would be: a slow frame leaves a gap.
+            var wall = Stopwatch.StartNew();
+            try { _audio = AudioOutput.Record(recordSound, () => wall.Elapsed.TotalSeconds); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"--record-sound: cannot write '{recordSound}': {e.Message}"; }
+        }
         return null;
     }
 

@@ -17,6 +17,9 @@ public static class Program
     internal static string GaveUpMessage(RunOptions options) =>
         $"autoplay did not reach its last game-over screen within {AutoplayTimeLimit(options):0} s of game time ({AutoplayTimeLimitSeconds:0} s a game)";
 
+    internal static string GapsMessage(long gaps) =>
+        $"--record-sound: {gaps} block(s) of the mix ({gaps * AudioOutput.BlockFrames / (double)AudioOutput.SampleRate:0.00} s) came too late and play as silence";
+
     public static int Main(string[] args)
     {
         // A full disk or a closed standard output (the runtime then hands its number to a pipe of its
@@ -58,6 +61,17 @@ public static class Program
         bool guarded = options.Autoplay && options.MaxSeconds is null;
         float limit = AutoplayTimeLimit(options);
         using var session = new GameSession(options, output);
+        AudioOutput? sound = null;
+        if (options.SoundPath is { } path)
+        {
+            // The speakers' feed, block by block as the window pumps it, on the game's real clock.
+            try { sound = AudioOutput.Record(path, () => session.Runtime.Audio.Clock); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--record-sound: cannot write '{path}': {e.Message}");
+                return 1;
+            }
+        }
         var clock = Stopwatch.StartNew();
         session.Start();
         // Lines that cannot be printed end the run: they are all a headless run gives.
@@ -65,9 +79,11 @@ public static class Program
         while (!session.ShouldStop && signals?.Requested != true && !OutputFailed())
         {
             session.Frame(options.FrameTime);
+            sound?.Pump(session.Runtime);
             if (guarded && session.Runtime.Time.Time >= limit) break;
         }
         session.Finish(clock.Elapsed.TotalSeconds);
+        sound?.Dispose();
         if (signals?.Requested == true)
         {
             errors.WriteLine($"stopped by {signals.Name}");

@@ -26,7 +26,7 @@ public static class WindowHost
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
         using var window = new GameWindow(errors);
-        var error = window.Open(settings: settings);
+        var error = window.Open(settings: settings, recordSound: options.SoundPath);
         if (error is not null)
         {
             if (GameWindow.IsNoDisplay(error))
@@ -60,6 +60,7 @@ public static class WindowHost
         }, ShouldStop, options.ScreenshotPath);
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
         store?.SaveIfChanged(settings);
+        if (window.SoundGaps > 0) errors.WriteLine(Program.GapsMessage(window.SoundGaps));
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);

@@ -29,11 +29,11 @@ public class CommandLineTests
     public void Every_option_lands_in_the_run_options()
     {
         var r = CommandLine.Parse(new[] { "--start-at", "bottleing", "--autoplay", "--max-seconds", "12.5", "--retries", "2",
-            "--seed=-7", "--screenshot", "shot.png", "--trace", "--state-hash" });
+            "--seed=-7", "--screenshot", "shot.png", "--record-sound", "mix.wav", "--trace", "--state-hash" });
         Assert.Equal(new RunOptions
         {
             StartAt = GameController.Station.bottleing, Autoplay = true, MaxSeconds = 12.5f, Retries = 2, Seed = -7,
-            ScreenshotPath = "shot.png", Trace = true, StateHash = true,
+            ScreenshotPath = "shot.png", SoundPath = "mix.wav", Trace = true, StateHash = true,
         }, r.Options);
         Assert.Equal(GameController.Station.pourDrink, CommandLine.Parse(new[] { "--start-at=pourdrink" }).Options!.StartAt);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);
@@ -76,6 +76,9 @@ public class CommandLineTests
     [InlineData("--screenshot .png", "--screenshot")]
     [InlineData("--screenshot /proc/brewhouse/shot.png", "--screenshot")]
     [InlineData("--screenshot /tmp", "--screenshot")]
+    [InlineData("--record-sound mix.mp3", "--record-sound")]
+    [InlineData("--record-sound /proc/brewhouse/mix.wav", "--record-sound")]
+    [InlineData("--record-sound", "--record-sound")]
     [InlineData("--headless", "--headless")]
     [InlineData("--trace --trace", "--trace")]
     [InlineData("--trace=yes", "--trace")]

@@ -8,7 +8,8 @@ namespace Brewhouse.Desktop;
 /// The window's speakers: the runtime's mix streamed to the audio device through Raylib, one block
 /// at a time from the main thread (no locks: the mixer runs between frames, like everything else).
 /// With no audio device — a build machine, a virtual display — <see cref="Open"/> gives null and the
-/// game runs exactly as it would with sound, silently, without a word on the console.
+/// game runs exactly as it would with sound, silently, without a word on the console. A recording
+/// (<see cref="Record"/>) takes the device's place with a WAV file that is fed the same way.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -20,14 +21,26 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// </summary>
     public const int BlockFrames = 2048;
 
+    /// <summary>Blocks the device holds: the one it plays and the one queued behind it.</summary>
+    public const int DeviceBlocks = 2;
+
     private readonly float[] _block = new float[BlockFrames];
-    private AudioStream _stream;
+    private readonly IDevice _device;
     private bool _open;
 
-    private AudioOutput(AudioStream stream)
+    private AudioOutput(IDevice device)
     {
-        _stream = stream;
+        _device = device;
         _open = true;
+    }
+
+    /// <summary>Where the blocks go: the sound card, or a file that plays them as one would.</summary>
+    private interface IDevice
+    {
+        /// <summary>The device has played a block out and has room for the next.</summary>
+        bool HasRoom { get; }
+        void Take(float[] block);
+        void Close();
     }
 
     /// <summary>Opens the default audio device, or gives null (silently) when there is none or BREWHOUSE_AUDIO=0.</summary>
@@ -45,8 +58,19 @@ internal sealed unsafe class AudioOutput : IDisposable
             return null;
         }
         Raylib.PlayAudioStream(stream);
-        return new AudioOutput(stream);
+        return new AudioOutput(new SoundCard(stream));
     }
+
+    /// <summary>
+    /// Records to a WAV file at <paramref name="path"/> what the speakers would have played: a device
+    /// that plays <see cref="BlockFrames"/> a block in step with <paramref name="clock"/> (seconds),
+    /// holds <see cref="DeviceBlocks"/>, and plays silence where a block came too late, as a sound card
+    /// does. Throws the file's <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static AudioOutput Record(string path, Func<double> clock) => new(new Recorder(path, clock));
+
+    /// <summary>Blocks of silence a recording had to play because the game was late with the next (0 for the sound card).</summary>
+    public long Gaps => _device is Recorder r ? r.Gaps : 0;
 
     /// <summary>Hands the device as many blocks of the mix as it has room for (at most its two).</summary>
     public void Pump(Runtime runtime)
@@ -54,10 +78,10 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!_open) return;
         var audio = runtime.Audio;
         audio.Mixing = true;
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        for (int i = 0; i < DeviceBlocks && _device.HasRoom; i++)
         {
             audio.Mix(_block, SampleRate);
-            fixed (float* p = _block) Raylib.UpdateAudioStream(_stream, p, BlockFrames);
+            _device.Take(_block);
         }
     }
 
@@ -65,9 +89,58 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         if (!_open) return;
         _open = false;
-        Raylib.StopAudioStream(_stream);
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        _device.Close();
+    }
+
+    private sealed class SoundCard(AudioStream stream) : IDevice
+    {
+        public bool HasRoom => Raylib.IsAudioStreamProcessed(stream);
+
+        public void Take(float[] block)
+        {
+            fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BlockFrames);
+        }
+
+        public void Close()
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    // The device's time is cut into block-long slots from the moment it opened; it plays slot j from
+    // j·BlockFrames samples on. A block given is queued into the next free slot; a slot whose time
+    // came with nothing queued was played as silence and stays silence in the file.
+    private sealed class Recorder(string path, Func<double> clock) : IDevice
+    {
+        private readonly WavWriter _file = Create(path);
+        private readonly float[] _silence = new float[BlockFrames];
+        private double? _start;
+        private long _next;
+
+        public long Gaps { get; private set; }
+
+        // The device starts playing when it is first fed, as the sound card's stream does.
+        private long Playing => (long)Math.Floor((clock() - (_start ??= clock())) * SampleRate / BlockFrames);
+
+        private static WavWriter Create(string path)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new WavWriter(path, SampleRate);
+        }
+
+        public bool HasRoom => _next < Playing + DeviceBlocks;
+
+        public void Take(float[] block)
+        {
+            for (long playing = Playing; _next < playing; _next++, Gaps++) _file.Append(_silence);
+            _file.Append(block);
+            _next++;
+        }
+
+        public void Close() => _file.Dispose();
     }
 }
 

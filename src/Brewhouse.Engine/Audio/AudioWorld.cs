@@ -13,6 +13,17 @@ public sealed class AudioWorld
     public const float QuickFadeSeconds = 0.03f;
 
     private const float PauseDuckSeconds = 0.15f;
+    // How fast the loops dip under a cue that ducks them, and how slowly they come back: quick enough
+    // that the chime's attack is heard clear, slow enough that the loops' return is not a jump.
+    private const float DuckAttackSeconds = 0.06f;
+    private const float DuckReleaseSeconds = 0.6f;
+
+    /// <summary>The master limiter keeps every sample of the mix within this (−0.5 dBFS).</summary>
+    public const float LimiterCeiling = 0.94f;
+    private const float LimiterLookaheadSeconds = 0.0015f;
+    private const float LimiterReleaseSeconds = 0.08f;
+    // Longer than a period of the lowest note the mix carries, so the gain does not wobble between crests.
+    private const float LimiterHoldSeconds = 0.025f;
     // A voice the game has ended but the mixer has not finished goes after this long at the most.
     private const float MaxDrainSeconds = 2f;
 
@@ -22,6 +33,9 @@ public sealed class AudioWorld
     private readonly Random _random;
     private float _duck = 1f;
     private float _lastMaster = -1f;
+    private float _lastLoopDuck = -1f;
+    private double _lastMixClock = double.NaN;
+    private readonly Limiter _limiter = new();
 
     internal AudioWorld(Runtime runtime, int seed)
     {
@@ -47,6 +61,19 @@ public sealed class AudioWorld
     /// </summary>
     public bool Mixing { get; set; }
 
+    /// <summary>
+    /// The gain every loop is mixed at on top of its own: below 1 while a voice of a player with
+    /// <see cref="SoundPlayer.DuckLoopsTo"/> below 1 is in its first <see cref="SoundPlayer.DuckSeconds"/>
+    /// (a chime, a fanfare), so that it stands out of the tools' and the stove's steady noise.
+    /// </summary>
+    public float LoopDuck { get; private set; } = 1f;
+
+    /// <summary>
+    /// The least gain the master limiter applied during the last <see cref="Mix"/> (1 when it did not
+    /// have to turn anything down): how hard stacked voices pushed the mix.
+    /// </summary>
+    public float LimiterLeastGain => _limiter.LeastGain;
+
     /// <summary>The real clock the voices run on (seconds).</summary>
     public float Clock => _runtime.Time.UnscaledTime;
 
@@ -62,7 +89,7 @@ public sealed class AudioWorld
         }
         float p = pitch * Vary(player.PitchVariation, symmetric: true);
         float vol = volume * Vary(player.VolumeVariation, symmetric: false);
-        var voice = new Voice(sound, player, vol, p, Math.Max(0f, delay), _runtime.Time.Time) { DelayLeft = Math.Max(0f, delay) };
+        var voice = new Voice(sound, player, vol, p, Math.Max(0f, delay), _runtime.Time.Time) { DelayLeft = Math.Max(0f, delay), StartClock = _runtime.Time.UnscaledTimeD };
         if (fadeIn > 0f)
         {
             voice.Fade = 0f;
@@ -114,6 +141,11 @@ public sealed class AudioWorld
     {
         float dt = Math.Max(0f, realSeconds);
         _duck = MoveTowards(_duck, paused ? 0f : 1f, dt / PauseDuckSeconds);
+        float duckTo = 1f;
+        foreach (var v in _voices)
+            if (v.State == VoiceState.Playing && !v.Loop && v.DelayLeft <= 0f && v.Player.DuckLoopsTo < 1f && v.Position < v.Player.DuckSeconds)
+                duckTo = Math.Min(duckTo, Math.Max(0f, v.Player.DuckLoopsTo));
+        LoopDuck = MoveTowards(LoopDuck, duckTo, dt / (duckTo < LoopDuck ? DuckAttackSeconds : DuckReleaseSeconds));
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -158,8 +190,10 @@ public sealed class AudioWorld
     /// <summary>
     /// Writes the next <paramref name="output"/>.Length mono samples at <paramref name="sampleRate"/>:
     /// every voice resampled at its pitch, each gain ramped linearly across the block from where the
-    /// last block left it (so starts, stops, fades, volume changes and mute never click), a soft
-    /// limit keeping the sum inside [-1, 1].
+    /// last block left it (so starts, stops, fades, volume changes, ducking and mute never click),
+    /// then the master limiter, which turns the whole mix down for a moment where stacked voices
+    /// would pass <see cref="LimiterCeiling"/> (looking 1.5 ms ahead, so it is down before the peak
+    /// arrives), instead of clipping or bending the waveform.
     /// </summary>
     public void Mix(Span<float> output, int sampleRate)
     {
@@ -170,8 +204,16 @@ public sealed class AudioWorld
         float masterStart = _lastMaster < 0f ? master : _lastMaster;
         _lastMaster = master;
 
-        foreach (var v in _voices) MixVoice(v, output, sampleRate, masterStart, master);
-        foreach (var v in _draining) MixVoice(v, output, sampleRate, masterStart, master);
+        float loopDuck = LoopDuck;
+        float loopDuckStart = _lastLoopDuck < 0f ? loopDuck : _lastLoopDuck;
+        _lastLoopDuck = loopDuck;
+        // A host mixes a block only when its device has room, every few frames: the voices started
+        // since the last block keep their distance in time inside this one, instead of all starting
+        // on its first sample (grains landing a frame apart would stack into one loud click).
+        double since = _lastMixClock;
+        _lastMixClock = _runtime.Time.UnscaledTimeD;
+        foreach (var v in _voices) MixVoice(v, output, sampleRate, since, masterStart, master, loopDuckStart, loopDuck);
+        foreach (var v in _draining) MixVoice(v, output, sampleRate, since, masterStart, master, loopDuckStart, loopDuck);
         float blockSeconds = n / (float)sampleRate;
         _draining.RemoveAll(v =>
         {
@@ -179,18 +221,30 @@ public sealed class AudioWorld
             return v.MixDone || (v.Mixed && v.LastGain <= 0f) || v.DrainSeconds > MaxDrainSeconds;
         });
 
-        for (int i = 0; i < n; i++) output[i] = SoftLimit(output[i]);
+        _limiter.Process(output, sampleRate);
     }
 
-    private static void MixVoice(Voice v, Span<float> output, int sampleRate, float masterStart, float masterEnd)
+    private static void MixVoice(Voice v, Span<float> output, int sampleRate, double lastMixClock, float masterStart, float masterEnd, float loopDuckStart, float loopDuckEnd)
     {
+        if (v.Loop)
+        {
+            // The duck rides on the master's ramp, so it too changes smoothly across the block.
+            masterStart *= loopDuckStart;
+            masterEnd *= loopDuckEnd;
+        }
         if (v.MixDone) return;
         var samples = v.Sound.Samples;
         int len = samples.Length;
         int n = output.Length;
         float gainEnd = v.EffectiveVolume;
-        float gainStart = v.Mixed ? v.LastGain : gainEnd;
-        if (v.DelaySamples < 0) v.DelaySamples = (int)(v.Delay * sampleRate);
+        // A loop's first block rises from silence: its fade-in has already moved by a frame when the
+        // mixer first meets it. A one-shot starts at its level, its own first samples being silence.
+        float gainStart = v.Mixed ? v.LastGain : v.Loop ? 0f : gainEnd;
+        if (v.DelaySamples < 0)
+        {
+            int onset = double.IsNaN(lastMixClock) ? 0 : (int)Math.Clamp((v.StartClock - lastMixClock) * sampleRate, 0, n - 1);
+            v.DelaySamples = (int)(v.Delay * sampleRate) + onset;
+        }
         int i = 0;
         if (v.DelaySamples > 0)
         {
@@ -223,13 +277,72 @@ public sealed class AudioWorld
         v.Cursor = cursor;
     }
 
-    // Linear up to 0.7, then bends smoothly towards ±1, so a pile-up of loud voices cannot clip.
-    private static float SoftLimit(float x)
+    /// <summary>
+    /// The master's peak limiter. Each sample waits in a short delay line while the gain is worked out
+    /// from the loudest sample still to come, so the gain is already down when a peak leaves; the level
+    /// it answers to is held a moment and then falls back over <see cref="LimiterReleaseSeconds"/>, so
+    /// a held loud chord is turned down evenly instead of being flattened crest by crest. Its last
+    /// resort, a soft knee above the ceiling, only ever catches the little the smoothing lets through.
+    /// </summary>
+    private sealed class Limiter
     {
-        float a = Math.Abs(x);
-        if (a <= 0.7f) return x;
-        float over = (a - 0.7f) / 0.3f;
-        float y = 0.7f + 0.3f * (over / (1f + over));
-        return Math.Sign(x) * y;
+        private float[] _ring = Array.Empty<float>();
+        private int _at;
+        private int _rate;
+        private float _gain = 1f;
+        private float _level;
+        private int _hold, _holdLeft;
+        private float _attack, _release;
+
+        public float LeastGain { get; private set; } = 1f;
+
+        public void Process(Span<float> io, int sampleRate)
+        {
+            if (sampleRate != _rate) Reset(sampleRate);
+            int len = _ring.Length;
+            float least = 1f;
+            for (int i = 0; i < io.Length; i++)
+            {
+                float x = io[i];
+                // The sample leaving now and every one behind it, up to the one arriving.
+                float ahead = Math.Abs(x);
+                for (int k = 0; k < len; k++) ahead = Math.Max(ahead, Math.Abs(_ring[k]));
+                float delayed = _ring[_at];
+                _ring[_at] = x;
+                _at = _at + 1 == len ? 0 : _at + 1;
+                if (ahead >= _level) { _level = ahead; _holdLeft = _hold; }
+                else if (_holdLeft > 0) _holdLeft--;
+                else _level = ahead + (_level - ahead) * (1f - _release);
+                float want = _level > LimiterCeiling ? LimiterCeiling / _level : 1f;
+                _gain = want < _gain ? _gain + (want - _gain) * _attack : want;
+                least = Math.Min(least, _gain);
+                io[i] = Knee(delayed * _gain);
+            }
+            LeastGain = least;
+        }
+
+        private void Reset(int sampleRate)
+        {
+            _rate = sampleRate;
+            _ring = new float[Math.Max(1, (int)MathF.Round(LimiterLookaheadSeconds * sampleRate))];
+            _at = 0;
+            _gain = 1f;
+            _level = 0f;
+            _hold = (int)(LimiterHoldSeconds * sampleRate);
+            _holdLeft = 0;
+            // Down within the look-ahead (to 2 % of the way), back up with the release's time constant.
+            _attack = 1f - MathF.Exp(-4f / _ring.Length);
+            _release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
+        }
+
+        // Linear up to the ceiling, then bending smoothly towards ±1.
+        private static float Knee(float x)
+        {
+            float a = Math.Abs(x);
+            if (a <= LimiterCeiling) return x;
+            float room = 1f - LimiterCeiling;
+            float over = (a - LimiterCeiling) / room;
+            return Math.Sign(x) * (LimiterCeiling + room * (over / (1f + over)));
+        }
     }
 }

@@ -34,6 +34,16 @@ public sealed class SoundPlayer : Component
     /// <summary>Real seconds a new one-shot waits after the last one started; plays sooner are refused.</summary>
     public float MinInterval { get; set; }
 
+    /// <summary>
+    /// While a one-shot of this player sounds (its first <see cref="DuckSeconds"/>), every loop of the
+    /// game is mixed at this gain: below 1 for the music-like cues that should stand clear of the
+    /// steady noise of tools and the stove, 1 (no ducking) for everything else.
+    /// </summary>
+    public float DuckLoopsTo { get; set; } = 1f;
+
+    /// <summary>How long from its start a one-shot of this player keeps the loops ducked.</summary>
+    public float DuckSeconds { get; set; } = 1f;
+
     /// <summary>Seconds a loop takes to fade in.</summary>
     public float FadeInSeconds { get; set; } = 0.12f;
 

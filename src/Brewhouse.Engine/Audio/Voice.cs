@@ -60,6 +60,7 @@ public sealed class Voice
     public float EffectivePitch => Math.Max(0.01f, Player.Pitch * Pitch);
 
     // ---- the mixer's state (only when a host mixes) ----
+    internal double StartClock; // the real clock at the request, to place its first sample in the block
     internal double Cursor;
     internal float LastGain;
     internal bool Mixed;

@@ -16,6 +16,8 @@ public sealed record RunOptions
     public int Retries { get; init; }
     public int Seed { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Write what the speakers would play to this WAV file instead (the window's or the headless run's mix).</summary>
+    public string? SoundPath { get; init; }
     public bool Trace { get; init; }
     /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
     public bool StartScreen { get; init; }

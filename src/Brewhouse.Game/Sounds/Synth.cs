@@ -87,6 +87,19 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Cuts what lies below <paramref name="hz"/> in place, 24 dB per octave (two Butterworth
+    /// sections). A <paramref name="round"/> (a loop) is filtered as the circle it is: one pass settles
+    /// the filters, the second is kept, so its start hears its end and the seam stays seamless.
+    /// </summary>
+    public static void HighPass4(float[] s, float hz, bool round = false)
+    {
+        var a = Biquad.HighPass(hz, 0.5412f);
+        var b = Biquad.HighPass(hz, 1.3066f);
+        if (round) foreach (var x in s) b.Process(a.Process(x));
+        for (int i = 0; i < s.Length; i++) s[i] = b.Process(a.Process(s[i]));
+    }
+
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from sample <paramref name="offset"/>.</summary>
     public static void Add(float[] dst, float[] src, int offset, float gain = 1f)
     {
@@ -178,6 +191,15 @@ public struct Biquad
     public static Biquad LowPass(float f, float q = 0.707f) { var b = new Biquad(); b.SetLowPass(f, q); return b; }
     public static Biquad HighPass(float f, float q = 0.707f) { var b = new Biquad(); b.SetHighPass(f, q); return b; }
     public static Biquad BandPass(float f, float q = 1f) { var b = new Biquad(); b.SetBandPass(f, q); return b; }
+
+    /// <summary>A single-pole high-pass (6 dB per octave), in the biquad's form so it chains with the rest.</summary>
+    public static Biquad FirstOrderHighPass(float f)
+    {
+        float k = MathF.Tan(MathF.PI * Math.Clamp(f, 1f, Synth.Rate * 0.45f) / Synth.Rate);
+        var b = new Biquad();
+        b.Set(1f, -1f, 0f, 1f + k, k - 1f, 0f);
+        return b;
+    }
 
     public void SetLowPass(float f, float q = 0.707f)
     {

@@ -196,6 +196,38 @@ public class SoundPlayerTests
         Assert.True(worst <= 0.051f, $"largest step {worst}");
     }
 
+    // A device takes a block only when it has room, every few frames: clicks played a frame apart
+    // must stay a frame apart in the mix, not stack on the block's first sample.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void One_shots_started_frames_apart_sound_as_far_apart_in_a_block_of_several_frames(int framesPerBlock)
+    {
+        var tick = new Sound("tick", new[] { 0f, 0.2f, 0f, 0f }, Rate);
+        var (h, p) = Rig(tick, x => x.MaxVoices = 20);
+        h.Runtime.Audio.Levels.Volume = 1f;
+        var audio = h.Runtime.Audio;
+        audio.Mixing = true;
+        int frameSamples = (int)MathF.Round(h.FrameTime * Rate);
+        var block = new float[framesPerBlock * frameSamples];
+        var all = new List<float>();
+        audio.Mix(block, Rate);
+        for (int f = 0; f < 12; f++)
+        {
+            p.Play();
+            h.Step();
+            if ((f + 1) % framesPerBlock == 0)
+            {
+                audio.Mix(block, Rate);
+                all.AddRange(block);
+            }
+        }
+        var onsets = Enumerable.Range(1, all.Count - 1).Where(i => all[i] > 0.1f && all[i - 1] <= 0.1f).ToList();
+        Assert.Equal(12, onsets.Count);
+        Assert.All(onsets.Zip(onsets.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, frameSamples - 1, frameSamples + 1));
+    }
+
     [Fact]
     public void A_pile_up_of_loud_voices_stays_within_full_scale()
     {
@@ -233,6 +265,86 @@ public class SoundPlayerTests
         h.Runtime.Time.TimeScale = 1f;
         MixFrames(h, 30, all);
         Assert.True(all[^1] > 0.45f);
+    }
+
+    // A 50 Hz sine at 0.5 (five periods at the test's rate), as a loop.
+    private static Sound Sine(string name) =>
+        new(name, Enumerable.Range(0, 100).Select(i => 0.5f * MathF.Sin(2f * MathF.PI * 50f * i / Rate)).ToArray(), Rate, loop: true);
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(6, true)]
+    public void The_master_limiter_leaves_a_quiet_mix_alone_and_turns_a_loud_one_down_whole(int voices, bool limited)
+    {
+        var h = new HeadlessHost(frameTime: 0.01f);
+        h.Runtime.Audio.Levels.Volume = 1f;
+        for (int i = 0; i < voices; i++)
+        {
+            var p = new SceneObject($"Source {i}", h.Runtime).Add<SoundPlayer>();
+            p.Sound = Sine($"sine {i}");
+            p.FadeInSeconds = 0f;
+            p.Playing = true;
+        }
+        var all = new List<float>();
+        MixFrames(h, 100, all);
+        // Past the start, the mix must still be the sine it is the sum of, scaled: turned down as a
+        // whole, not flattened at its crests.
+        var body = all.Skip(300).ToArray();
+        float peak = body.Max(Math.Abs);
+        float scale = peak / 0.5f;
+        float worst = 0f;
+        for (int i = 0; i < body.Length; i++)
+        {
+            float want = scale * 0.5f * MathF.Sin(2f * MathF.PI * 50f * (i + 300 - LookAhead(all)) / Rate);
+            worst = Math.Max(worst, Math.Abs(body[i] - want));
+        }
+        // At the ceiling, give or take the little the gain's smoothing lets past between crests.
+        if (limited) Assert.InRange(peak, AudioWorld.LimiterCeiling - 0.02f, AudioWorld.LimiterCeiling + 0.002f);
+        else Assert.Equal(0.5f * voices, peak, 3);
+        Assert.True(worst < 0.01f, $"the mix strays {worst} from a scaled sine (peak {peak})");
+    }
+
+    // The limiter's delay, in samples: where the first sound leaves the mix.
+    private static int LookAhead(List<float> mix) => mix.FindIndex(x => x != 0f) - 1;
+
+    [Fact]
+    public void A_ducking_one_shot_turns_the_loops_down_for_its_time_and_then_lets_them_back()
+    {
+        var h = new HeadlessHost(frameTime: 0.01f);
+        var audio = h.Runtime.Audio;
+        audio.Levels.Volume = 1f;
+        var hum = new SceneObject("Hum", h.Runtime).Add<SoundPlayer>();
+        hum.Sound = Hum;
+        hum.FadeInSeconds = 0f;
+        var click = new SceneObject("Click", h.Runtime).Add<SoundPlayer>();
+        click.Sound = new Sound("click", Enumerable.Repeat(0.2f, 1000).ToArray(), Rate);
+        var chime = new SceneObject("Chime", h.Runtime).Add<SoundPlayer>();
+        chime.Sound = new Sound("chime", Enumerable.Repeat(0.2f, 1000).ToArray(), Rate);
+        chime.DuckLoopsTo = 0.5f;
+        chime.DuckSeconds = 0.3f;
+
+        hum.Playing = true;
+        var all = new List<float>();
+        float worst = MixFrames(h, 20, all);
+        Assert.Equal(0.5f, all[^1], 3);
+        // A one-shot that does not duck adds to the hum and leaves it as it was.
+        click.Play();
+        worst = Math.Max(worst, MixFrames(h, 20, all));
+        Assert.Equal(1f, audio.LoopDuck);
+        Assert.Equal(0.7f, all[^1], 3);
+        MixFrames(h, 90, all);
+
+        chime.Play();
+        worst = Math.Max(worst, MixFrames(h, 20, all));
+        Assert.Equal(0.5f, audio.LoopDuck);
+        Assert.Equal(0.5f * 0.5f + 0.2f, all[^1], 3);
+        // Past its time the chime still sounds, and the hum is back.
+        worst = Math.Max(worst, MixFrames(h, 70, all));
+        Assert.Single(chime.Voices);
+        Assert.Equal(1f, audio.LoopDuck);
+        Assert.Equal(0.5f + 0.2f, all[^1], 3);
+        // The dip and the return are ramps, not steps (a one-shot's own start is a step of 0.2).
+        Assert.True(worst <= 0.2001f, $"largest step {worst}");
     }
 }
 

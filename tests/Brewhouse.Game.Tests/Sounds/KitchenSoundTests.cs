@@ -91,7 +91,8 @@ public class KitchenSoundTests
         var expected = new[]
         {
             "Started sack splash", "Started knob click", "Started gas ignite", "Started gas flame", "Started boil",
-            "Started chime well done", "Started knob click", "Stopping gas flame", "Stopping boil",
+            // The knob back, then the spoon stirs until the stove hands over.
+            "Started chime well done", "Started knob click", "Stopping gas flame", "Started stirring", "Stopping boil", "Stopping stirring",
         };
         Assert.Equal(expected, order);
         Assert.Equal(boiledAt, Of(h, "boil", SoundEventKind.Started).Single().Frame);

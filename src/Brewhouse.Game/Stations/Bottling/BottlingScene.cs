@@ -151,11 +151,11 @@ public static partial class BottlingScene
         // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
         var sounds = k.Sounds;
         var cues = kit.Child("Bottling Sounds", stationObj.Transform).Transform;
-        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => SiphonFilling(k), 0.5f);
+        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => SiphonFilling(k), 0.9f);
         running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
-        SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
-        SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
-        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
+        SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f);
+        SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active);
+        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.75f);
 
         k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
     }

@@ -105,10 +105,10 @@ public static partial class PouringScene
         var sounds = k.Sounds;
         var cues = kit.Child("Pouring Sounds", stationObj.Transform).Transform;
         var stream = station.beerPouring;
-        SoundCue.When(cues, "Pour glug", sounds.Glug, () => stream.StartSizeMultiplier > 0.05f, 0.6f);
-        SoundCue.While(cues, "Pour stream", sounds.BeerStream, () => stream.StartSizeMultiplier > 0.02f, 0.6f).level = () => 0.5f + 0.5f * stream.StartSizeMultiplier;
+        SoundCue.When(cues, "Pour glug", sounds.Glug, () => stream.StartSizeMultiplier > 0.05f);
+        SoundCue.While(cues, "Pour stream", sounds.BeerStream, () => stream.StartSizeMultiplier > 0.02f).level = () => 0.5f + 0.5f * stream.StartSizeMultiplier;
         float Head() => station.beerMr.Material!.GetFloat(PouringBeerStation.RimProperty);
-        SoundCue.While(cues, "Head fizz", sounds.Fizz, () => Head() > 0.2f, 0.35f).level = () => MathUtil.Clamp01(Head() / 1.5f);
+        SoundCue.While(cues, "Head fizz", sounds.Fizz, () => Head() > 0.2f).level = () => 0.6f + 0.4f * MathUtil.Clamp01(Head() / 1.5f);
 
         k.PouringHintLine = KitchenScene.BuildHintLine(k, "Pouring Hint", () => BottlingScene.PouringHint(k));
 

@@ -123,8 +123,8 @@ public static partial class MaltScene
         sprites.sprites = kit.Emitter("Grain Sprites", root, EmitterPresets.Stuck with { MaxParticles = MaltPieceCount, Texture = GrainSprite() });
 
         // Sounds: the rattle of the pour while grains keep coming, a patter as they land.
-        SoundCue.While(root, "Malt pour", k.Sounds.MaltRattle, () => sprites.Pouring, 0.5f);
-        var patter = SoundCue.Each(root, "Malt grains", k.Sounds.MaltGrain, () => sprites.Landed, volume: 0.45f);
+        SoundCue.While(root, "Malt pour", k.Sounds.MaltRattle, () => sprites.Pouring);
+        var patter = SoundCue.Each(root, "Malt grains", k.Sounds.MaltGrain, () => sprites.Landed, volume: 0.9f);
         patter.Player.MaxVoices = 8;
         patter.Player.PitchVariation = 0.2f;
 

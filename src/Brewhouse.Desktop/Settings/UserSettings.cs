@@ -43,18 +43,21 @@ public sealed class UserSettings
         return null;
     }
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, UserSettingsJson.Default.UserSettings);
 }
+
+/// <summary>
+/// The settings' JSON, written at build time: a native build has no reflection-based serializer.
+/// </summary>
+[JsonSourceGenerationOptions(
+    WriteIndented = true,
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(UserSettings))]
+internal sealed partial class UserSettingsJson : JsonSerializerContext;
 
 /// <summary>
 /// The settings file: <c>settings.json</c> in <c>$BREWHOUSE_CONFIG_DIR</c> when set (tests point it at
@@ -118,7 +121,7 @@ public sealed class SettingsStore
         }
 
         UserSettings? read;
-        try { read = JsonSerializer.Deserialize<UserSettings>(text, UserSettings.Json); }
+        try { read = JsonSerializer.Deserialize(text, UserSettingsJson.Default.UserSettings); }
         catch (JsonException e) { return Defaults(text.Trim().Length == 0 ? "it is empty" : $"it is not valid JSON ({OneLine(e.Message)})"); }
         if (read is null) return Defaults("it holds no settings");
         if (read.Problem() is { } problem) return Defaults(problem);

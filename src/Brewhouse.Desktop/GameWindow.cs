@@ -97,10 +97,10 @@ internal sealed class GameWindow : IDisposable
         return null;
     }
 
-    // The lit progress badge (an amber disc with a drop of beer) is the game's face in the task bar.
+    // The packages' mug is the game's face in the task bar too; 64 px is what window managers scale from.
     private static unsafe void SetIcon()
     {
-        var icon = Brewhouse.Game.Kitchen.Hud.HudArt.IconOn.Texture;
+        var icon = Brewhouse.Game.Kitchen.Hud.AppIcon.Paint(64);
         fixed (byte* pixels = icon.Pixels)
         {
             // Both keep row 0 at the top; the window system copies the pixels.

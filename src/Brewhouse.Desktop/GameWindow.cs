@@ -36,6 +36,8 @@ internal sealed class GameWindow : IDisposable
     private bool _hadFocus;
     private float _timeScaleBeforePause = 1f;
     private readonly PauseMenu _menu = new();
+    private readonly ScaledScene _scaled = new();
+    private bool _software;
     private bool _hand, _grabbing;
     private UserSettings? _settings;
     private Vector2 _lastPointer = new(float.NaN);
@@ -55,6 +57,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>Called once, when the first frame is on screen (start-up is measured to there).</summary>
+    public Action? FirstFrameShown { get; set; }
 
     /// <summary>
     /// Opens the window; a one-line reason when that is not possible (no display). With
@@ -77,11 +82,12 @@ internal sealed class GameWindow : IDisposable
         SetIcon();
         if (settings is not null) Restore(settings);
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
+        _software = GlNative.IsSoftware(GlNative.Renderer());
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
         {
             "0" => false,
             "1" => true,
-            _ => !GlNative.IsSoftware(GlNative.Renderer()),
+            _ => !_software,
         };
         if (!Multisampling) GlNative.Disable(GlNative.Multisample);
         Raylib.SetWindowMinSize(320, 200);
@@ -212,6 +218,7 @@ internal sealed class GameWindow : IDisposable
             all.Add(seconds);
             if (clock.Elapsed.TotalSeconds > WarmUpSeconds) work.Add(seconds);
             Raylib.EndDrawing();
+            if (all.Count == 1) FirstFrameShown?.Invoke();
             if (last) break;
         }
 
@@ -235,7 +242,8 @@ internal sealed class GameWindow : IDisposable
         _frame++;
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        _scene!.Draw(runtime, w, h, _frame);
+        float scale = RenderScale.Choose(w, h, _software, _settings?.RenderScale);
+        _scaled.Draw(w, h, scale, (sw, sh) => _scene!.Draw(runtime, sw, sh, _frame));
         _ui!.Draw(runtime, h);
     }
 
@@ -366,6 +374,7 @@ internal sealed class GameWindow : IDisposable
         _audio?.Dispose();
         _audio = null;
         _ui?.Dispose();
+        if (_open) _scaled.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;
         if (_open) Raylib.CloseWindow();

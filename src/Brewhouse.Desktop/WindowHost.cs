@@ -34,6 +34,12 @@ public static class WindowHost
             return 1;
         }
         window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
+        // For the start-up and frame-rate benchmarks (tools/bench-speed.py): a mark on stderr when the
+        // first frame is shown, and fullscreen from the start in runs that read no settings.
+        if (Environment.GetEnvironmentVariable("BREWHOUSE_FIRST_FRAME_MARK") == "1")
+            window.FirstFrameShown = () => errors.WriteLine("first frame shown");
+        if (Environment.GetEnvironmentVariable("BREWHOUSE_FULLSCREEN") == "1" && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
         var clock = Stopwatch.StartNew();
         var session = new GameSession(options, output);
         session.Start();

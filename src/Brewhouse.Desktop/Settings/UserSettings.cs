@@ -6,7 +6,7 @@ namespace Brewhouse.Desktop;
 
 /// <summary>
 /// What the game remembers between runs of the window: where the window was and how large, whether it
-/// was fullscreen, and the sound's master volume and mute. The window host loads it before the window
+/// was fullscreen, and the sound's master volume and mute, and the scene's render scale when the player set one. The window host loads it before the window
 /// opens and saves it after the run; whoever changes a value (the window, the sound) just sets it here.
 /// </summary>
 public sealed class UserSettings
@@ -29,6 +29,12 @@ public sealed class UserSettings
 
     public bool Muted { get; set; }
 
+    /// <summary>
+    /// The 3D scene's pixels per window pixel, from 0.25 to 1; null (the default) chooses by itself:
+    /// 1 on a GPU, no more pixels than 1280×720 on a software rasteriser.
+    /// </summary>
+    public float? RenderScale { get; set; }
+
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     public string? Problem()
     {
@@ -40,6 +46,8 @@ public sealed class UserSettings
             return $"window position {WindowX},{WindowY} is out of range";
         if ((WindowX is null) != (WindowY is null)) return "the window position needs both x and y";
         if (!float.IsFinite(Volume) || Volume < 0f || Volume > 1f) return $"volume {Volume} is outside 0 to 1";
+        if (RenderScale is float r && !(r >= Rendering.RenderScale.Min && r <= 1f))
+            return $"render scale {r} is outside {Rendering.RenderScale.Min} to 1";
         return null;
     }
 

@@ -2,7 +2,8 @@
 # Builds and runs every test of the solution in Release.
 # Works on a fresh Debian machine: installs what the window tests need (a virtual X server) when it
 # is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken one
-# fails here too), and returns the exit code of the build or of `dotnet test`.
+# fails here too), then builds the linux packages and tries them (tools/check-package.sh; package.sh
+# installs the native compiler's needs). Returns non-zero when the build, a test or the packages fail.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -65,4 +66,12 @@ export DISPLAY
 # ---- the benchmarks build, the tests run ---------------------------------------------------------
 dotnet build bench/Brewhouse.Bench/Brewhouse.Bench.csproj -c Release -nologo -v quiet || { log "the benchmarks do not build"; exit 1; }
 dotnet test Brewhouse.slnx -c Release "$@"
-exit $?
+status=$?
+
+# ---- the player's packages -------------------------------------------------------------------------
+# Built and tried as installed: same traces as the JIT build, a window. BREWHOUSE_TEST_PACKAGES=0
+# leaves them out (a quick run of a few tests).
+if [ "${BREWHOUSE_TEST_PACKAGES:-1}" != 0 ]; then
+    bash tools/check-package.sh || { log "the packages failed their check"; [ "$status" -ne 0 ] || status=1; }
+fi
+exit $status

@@ -184,7 +184,7 @@ public static class CommandLine
         static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
         var exe = Environment.ProcessPath ?? "Brewhouse";
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return $"{Quote(exe)} {Quote(typeof(CommandLine).Assembly.Location)}";
+            return $"{Quote(exe)} {Quote(Path.Combine(AppContext.BaseDirectory, typeof(CommandLine).Assembly.GetName().Name + ".dll"))}";
         return Quote(exe);
     }
 

@@ -38,6 +38,8 @@ internal sealed class GameWindow : IDisposable
     private bool _open;
     private readonly WindowPause _pause = new();
     private readonly WindowInput _input = new();
+    private readonly ScaledScene _scaled = new();
+    private bool _software;
     private bool _hand, _grabbing;
     private UserSettings? _settings;
     private long _frame;
@@ -62,6 +64,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _pause.Paused;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>Called once, when the first frame is on screen (start-up is measured to there).</summary>
+    public Action? FirstFrameShown { get; set; }
 
     /// <summary>
     /// Opens the window; a one-line reason when that is not possible (no display). With
@@ -93,11 +98,12 @@ internal sealed class GameWindow : IDisposable
         SetIcon();
         if (settings is not null) Restore(settings);
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
+        _software = GlNative.IsSoftware(GlNative.Renderer());
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
         {
             "0" => false,
             "1" => true,
-            _ => !GlNative.IsSoftware(GlNative.Renderer()),
+            _ => !_software,
         };
         if (!Multisampling) GlNative.Disable(GlNative.Multisample);
         Raylib.SetWindowMinSize(320, 200);
@@ -120,10 +126,10 @@ internal sealed class GameWindow : IDisposable
         return null;
     }
 
-    // The lit progress badge (an amber disc with a drop of beer) is the game's face in the task bar.
+    // The packages' mug is the game's face in the task bar too; 64 px is what window managers scale from.
     private static unsafe void SetIcon()
     {
-        var icon = Brewhouse.Game.Kitchen.Hud.HudArt.IconOn.Texture;
+        var icon = Brewhouse.Game.Kitchen.Hud.AppIcon.Paint(64);
         fixed (byte* pixels = icon.Pixels)
         {
             // Both keep row 0 at the top; the window system copies the pixels.
@@ -235,6 +241,7 @@ internal sealed class GameWindow : IDisposable
             all.Add(seconds);
             if (clock.Elapsed.TotalSeconds > WarmUpSeconds) work.Add(seconds);
             Raylib.EndDrawing();
+            if (all.Count == 1) FirstFrameShown?.Invoke();
             if (last) break;
         }
 
@@ -258,7 +265,8 @@ internal sealed class GameWindow : IDisposable
         _frame++;
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        _scene!.Draw(runtime, w, h, _frame);
+        float scale = RenderScale.Choose(w, h, _software, _settings?.RenderScale);
+        _scaled.Draw(w, h, scale, (sw, sh) => _scene!.Draw(runtime, sw, sh, _frame));
         _ui!.Draw(runtime, h);
     }
 
@@ -330,6 +338,7 @@ internal sealed class GameWindow : IDisposable
         _audio?.Dispose();
         _audio = null;
         _ui?.Dispose();
+        if (_open) _scaled.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;
         if (_open) Raylib.CloseWindow();

@@ -26,7 +26,18 @@ public static class WindowHost
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
         using var window = new GameWindow(errors);
+        // The kitchen is built while the window opens: each is a good part of the start-up and neither
+        // needs the other. Its first trace lines wait until the window is there (none without one).
+        var clock = Stopwatch.StartNew();
+        var held = new HeldWriter(output);
+        var building = Task.Run(() =>
+        {
+            var built = new GameSession(options, held);
+            built.Start();
+            return built;
+        });
         var error = window.Open(settings: settings, recordSound: options.SoundPath);
+        using var session = building.GetAwaiter().GetResult();
         if (error is not null)
         {
             if (GameWindow.IsNoDisplay(error))
@@ -36,9 +47,15 @@ public static class WindowHost
         }
         // A run that must end by itself cannot pause: a stopped clock would never reach its end.
         window.PauseAllowed = window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
-        var clock = Stopwatch.StartNew();
-        using var session = new GameSession(options, output);
-        session.Start();
+        // For the start-up and frame-rate benchmarks (tools/bench-speed.py): a mark on stderr when the
+        // first frame is shown, and fullscreen from the start in runs that read no settings.
+        if (Environment.GetEnvironmentVariable("BREWHOUSE_FIRST_FRAME_MARK") == "1")
+            window.FirstFrameShown = () => errors.WriteLine("first frame shown");
+        if (Environment.GetEnvironmentVariable("BREWHOUSE_FULLSCREEN") == "1" && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
+        held.Release();
+        // Built on another thread, the game's runtime is current there: make it current here.
+        session.Runtime.MakeCurrent();
         // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
         bool guarded = options.Autoplay && options.MaxSeconds is null;
         float limit = Program.AutoplayTimeLimit(options);
@@ -83,4 +100,36 @@ public static class WindowHost
     private static bool EnterPressed() =>
         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
         && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
+}
+
+/// <summary>Keeps what is written until <see cref="Release"/>, then passes it and all that follows on.</summary>
+internal sealed class HeldWriter(TextWriter target) : TextWriter
+{
+    private System.Text.StringBuilder? _held = new();
+
+    public override System.Text.Encoding Encoding => target.Encoding;
+
+    public override void Write(char value)
+    {
+        if (_held is not null) _held.Append(value);
+        else target.Write(value);
+    }
+
+    public override void Write(string? value)
+    {
+        if (_held is not null) _held.Append(value);
+        else target.Write(value);
+    }
+
+    public override void Flush()
+    {
+        if (_held is null) target.Flush();
+    }
+
+    public void Release()
+    {
+        if (_held is null) return;
+        target.Write(_held.ToString());
+        _held = null;
+    }
 }

@@ -34,6 +34,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"volume\": -0.1}")]
     [InlineData("{\"volume\": 1e999}")]
     [InlineData("{\"muted\": \"yes\"}")]
+    [InlineData("{\"renderScale\": 0.1}")]
+    [InlineData("{\"renderScale\": 1.5}")]
+    [InlineData("{\"renderScale\": \"auto\"}")]
     public void A_file_that_cannot_be_used_gives_the_defaults_and_one_warning_naming_it(string content)
     {
         File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);
@@ -151,6 +154,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"windowWidth\": 16384, \"windowHeight\": 16384, \"volume\": 1, \"muted\": true}")]
     [InlineData("{\"windowX\": -1048576, \"windowY\": 1048576, \"fullscreen\": true}")]
     [InlineData("{\"volume\": 0.5, \"somethingNewer\": [1, 2]}")]   // a later version's extra keys
+    [InlineData("{\"renderScale\": 0.25}")]
+    [InlineData("{\"renderScale\": 1}")]
     public void Values_at_the_edges_of_their_range_are_kept(string content)
     {
         File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);

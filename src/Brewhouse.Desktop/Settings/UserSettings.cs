@@ -6,7 +6,7 @@ namespace Brewhouse.Desktop;
 
 /// <summary>
 /// What the game remembers between runs of the window: where the window was and how large, whether it
-/// was fullscreen, and the sound's master volume and mute. The window host loads it before the window
+/// was fullscreen, and the sound's master volume and mute, and the scene's render scale when the player set one. The window host loads it before the window
 /// opens and saves it after the run; whoever changes a value (the window, the sound) just sets it here.
 /// </summary>
 public sealed class UserSettings
@@ -29,6 +29,12 @@ public sealed class UserSettings
 
     public bool Muted { get; set; }
 
+    /// <summary>
+    /// The 3D scene's pixels per window pixel, from 0.25 to 1; null (the default) chooses by itself:
+    /// 1 on a GPU, no more pixels than 1280×720 on a software rasteriser.
+    /// </summary>
+    public float? RenderScale { get; set; }
+
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     public string? Problem()
     {
@@ -40,21 +46,26 @@ public sealed class UserSettings
             return $"window position {WindowX},{WindowY} is out of range";
         if ((WindowX is null) != (WindowY is null)) return "the window position needs both x and y";
         if (!float.IsFinite(Volume) || Volume < 0f || Volume > 1f) return $"volume {Volume} is outside 0 to 1";
+        if (RenderScale is float r && !(r >= Rendering.RenderScale.Min && r <= 1f))
+            return $"render scale {r} is outside {Rendering.RenderScale.Min} to 1";
         return null;
     }
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, UserSettingsJson.Default.UserSettings);
 }
+
+/// <summary>
+/// The settings' JSON, written at build time: a native build has no reflection-based serializer.
+/// </summary>
+[JsonSourceGenerationOptions(
+    WriteIndented = true,
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(UserSettings))]
+internal sealed partial class UserSettingsJson : JsonSerializerContext;
 
 /// <summary>
 /// The settings file: <c>settings.json</c> in <c>$BREWHOUSE_CONFIG_DIR</c> when set (tests point it at
@@ -138,7 +149,7 @@ public sealed class SettingsStore
         catch (InvalidDataException) { return Unusable($"it is more than {MaxFileBytes} bytes"); }
 
         UserSettings? read;
-        try { read = JsonSerializer.Deserialize<UserSettings>(text, UserSettings.Json); }
+        try { read = JsonSerializer.Deserialize(text, UserSettingsJson.Default.UserSettings); }
         catch (JsonException e) { return Unusable(text.Trim().Length == 0 ? "it is empty" : $"it is not valid JSON ({OneLine(e.Message)})"); }
         if (read is null) return Unusable("it holds no settings");
         if (read.Problem() is { } problem) return Unusable(problem);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Brewhouse.Engine;
@@ -15,8 +16,10 @@ namespace Brewhouse.Engine;
 /// <item><see cref="OnDestroyed"/> when the behaviour or its object is destroyed; its routines end with it.</item>
 /// </list>
 /// </summary>
-// Public fields are the scene's settings: the scene's wiring check reads them by reflection.
-[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)]
+// Kept on every behaviour: InvokeLater finds its methods by name, and the scene's wiring check reads
+// its public fields (the scene's settings), in a trimmed native build too.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+    | DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -92,18 +95,31 @@ public abstract class Behaviour : Component
     /// <summary>Calls this behaviour's parameterless method <paramref name="methodName"/> after scaled seconds.</summary>
     public void InvokeLater(string methodName, float seconds)
     {
-        var method = FindMethod(GetType(), methodName)
+        var method = BehaviourMethods.Find(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        Runtime.ScheduleInvocation(this, method, seconds);
+        // A bound delegate calls the method directly: no reflection-based invoke, which would emit code at run time.
+        Action call = method.ReturnType == typeof(void)
+            ? method.CreateDelegate<Action>(this)
+            : () => method.Invoke(this, null);
+        Runtime.ScheduleInvocation(this, methodName, call, seconds);
     }
 
     public void CancelInvocations(string? methodName = null) => Runtime.CancelInvocations(this, methodName);
+}
 
-    private static MethodInfo? FindMethod(Type? type, string name)
+// Outside the behaviours, whose own methods their annotation keeps for reflection: a method that
+// demands annotated arguments must not itself be reachable that way.
+internal static class BehaviourMethods
+{
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base walked here up to Behaviour is itself a behaviour, whose methods the type's annotation keeps.")]
+    internal static MethodInfo? Find(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type,
+        string name)
     {
-        for (; type is not null; type = type.BaseType)
+        for (Type? t = type; t is not null; t = t.BaseType)
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null) return m;
         }
         return null;

@@ -1,8 +1,14 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 
 namespace Brewhouse.Engine;
 
 /// <summary>A part of a scene object: a behaviour, a renderer, a collider, an emitter…</summary>
+// Kept on every component, so a clone finds the references to remap in a trimmed native build too.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component : EngineObject
 {
     private SceneObject? _object;
@@ -90,13 +96,27 @@ public sealed class CloneMap
                     if (copy.GetValue(i) is { } x) copy.SetValue(RemapAny(x), i);
                 return copy;
             }
-            case System.Collections.IList list when v.GetType().IsGenericType:
+            case IList list when v.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
+                var copy = ListMaker(type)(list.Count);
                 foreach (var x in list) copy.Add(x is null ? null : RemapAny(x));
                 return copy;
             }
             default: return v;
         }
     }
+
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListMakers = new();
+
+    // A list's own type is known only at run time; a bound generic method makes it without the
+    // reflection-based constructor call, which a native build cannot promise.
+    [UnconditionalSuppressMessage("AOT", "IL3050",
+        Justification = "Remapped lists hold engine objects, transforms or arrays of them: reference types, which share one compiled body of NewList.")]
+    private static Func<int, IList> ListMaker(Type listType) =>
+        ListMakers.GetOrAdd(listType, static t => typeof(CloneMap)
+            .GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t.GetGenericArguments()[0])
+            .CreateDelegate<Func<int, IList>>());
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -291,7 +292,10 @@ public sealed class Runtime : IDisposable
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    private static FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base walked here up to Component is itself a component, whose fields the type's annotation keeps.")]
+    private static FieldInfo[] FieldsOf(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (FieldCache)
         {
@@ -365,13 +369,13 @@ public sealed class Runtime : IDisposable
 
     // ---- delayed invocation -------------------------------------------------------------------
 
-    private sealed record Invocation(Behaviour Target, MethodInfo Method, double Due, long Frame);
+    private sealed record Invocation(Behaviour Target, string Name, Action Call, double Due, long Frame);
 
-    internal void ScheduleInvocation(Behaviour b, MethodInfo m, float seconds) =>
-        _invocations.Add(new Invocation(b, m, Time.TimeD + Math.Max(0f, seconds), Time.FrameCount));
+    internal void ScheduleInvocation(Behaviour b, string name, Action call, float seconds) =>
+        _invocations.Add(new Invocation(b, name, call, Time.TimeD + Math.Max(0f, seconds), Time.FrameCount));
 
     internal void CancelInvocations(Behaviour b, string? name) =>
-        _invocations.RemoveAll(i => i.Target == b && (name is null || i.Method.Name == name));
+        _invocations.RemoveAll(i => i.Target == b && (name is null || i.Name == name));
 
     private void RunInvocations()
     {
@@ -381,7 +385,7 @@ public sealed class Runtime : IDisposable
         foreach (var i in due)
         {
             _invocations.Remove(i);
-            if (i.Target.IsLive()) i.Method.Invoke(i.Target, null);
+            if (i.Target.IsLive()) i.Call();
         }
     }
 }

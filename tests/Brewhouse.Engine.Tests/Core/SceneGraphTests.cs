@@ -108,4 +108,47 @@ public class SceneGraphTests
         host.Step();
         Assert.Equal(new[] { "w:create", "w:first", "w:frame", "w:frame" }, log);
     }
+
+    private sealed class Links : Behaviour
+    {
+        public SceneObject? One;
+        private Transform? _part;
+        public SceneObject[] Array = [];
+        public List<SceneObject> List = new();
+        public List<Transform[]> Nested = new();
+        public Transform? Part { get => _part; set => _part = value; }
+    }
+
+    [Fact]
+    public void A_clone_points_into_its_own_tree_through_fields_arrays_and_lists_and_leaves_the_original_alone()
+    {
+        // The native build finds these fields through the components' annotation: a reference left on
+        // the template would move the template's parts from the clone.
+        _ = new HeadlessHost();
+        var outside = new SceneObject("outside");
+        var tpl = SceneObject.Template("tpl");
+        var part = SceneObject.Template("part");
+        part.Transform.SetParent(tpl.Transform);
+        var links = tpl.Add<Links>();
+        links.One = part;
+        links.Part = part.Transform;
+        links.Array = [part, outside];
+        links.List = [outside, part];
+        links.Nested = [[part.Transform, outside.Transform]];
+
+        var clone = tpl.Clone();
+        var copy = clone.Find<Links>()!;
+        var clonePart = clone.Transform.Child(0).Object;
+        Assert.NotSame(part, clonePart);
+        Assert.Same(clonePart, copy.One);
+        Assert.Same(clonePart.Transform, copy.Part);
+        Assert.Equal(new[] { clonePart, outside }, copy.Array);
+        Assert.Equal(new[] { outside, clonePart }, copy.List);
+        Assert.Equal(new[] { clonePart.Transform, outside.Transform }, Assert.Single(copy.Nested));
+
+        Assert.Equal(new[] { part, outside }, links.Array);
+        Assert.Equal(new[] { outside, part }, links.List);
+        Assert.Equal(new[] { part.Transform, outside.Transform }, Assert.Single(links.Nested));
+        Assert.NotSame(links.List, copy.List);
+    }
 }

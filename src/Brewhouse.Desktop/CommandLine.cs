@@ -30,6 +30,8 @@ public static class CommandLine
           --seed N             seed of the game's random numbers
           --screenshot PATH    save a PNG (PATH ends in .png, its folder writable) of the window
                                when the run stops (not with --headless)
+          --autoplay-malt M    with --autoplay: the malt the built-in player picks (pale, amber, dark)
+          --journal PATH       keep the brew journal in PATH (a scripted run keeps none otherwise)
           --trace              print station, progress, log, game-over and retry lines
           --help               show this text
         """;
@@ -58,7 +60,7 @@ public static class CommandLine
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
 
-            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot";
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--autoplay-malt" or "--journal";
             if (!takesValue)
             {
                 if (inline is not null) return Fail($"{name}: takes no value");
@@ -105,6 +107,16 @@ public static class CommandLine
                         return Fail($"--seed: '{value}' is not a whole number");
                     o = o with { Seed = seed };
                     break;
+                case "--autoplay-malt":
+                    if (!Enum.TryParse<Malt>(value, ignoreCase: false, out var malt) || !Enum.IsDefined(malt) || char.IsDigit(value[0]))
+                        return Fail($"--autoplay-malt: '{value}' is not a malt (pale, amber, dark)");
+                    o = o with { AutoplayMalt = malt };
+                    break;
+                case "--journal":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--journal: missing path");
+                    if (Directory.Exists(value)) return Fail($"--journal: '{value}' is a folder, not a file");
+                    o = o with { JournalPath = value };
+                    break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot: missing path");
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -118,6 +130,8 @@ public static class CommandLine
 
         if (o.Headless && o.ScreenshotPath is not null)
             return Fail("--screenshot: a headless run has no window to capture");
+        if (o.AutoplayMalt is not null && !o.Autoplay)
+            return Fail("--autoplay-malt: only the built-in player picks a malt; add --autoplay");
         if (o.Retries > 0 && !o.Autoplay)
             return Fail("--retries: only the built-in player presses Retry; add --autoplay");
         if (o.Headless && !o.Autoplay && o.MaxSeconds is null)
@@ -141,6 +155,7 @@ public static class CommandLine
         if (o.MaxSeconds is float s) parts.Add(string.Create(c, $"--max-seconds {s}"));
         if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
         if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
+        if (o.AutoplayMalt is { } m) parts.Add($"--autoplay-malt {m}");
         if (o.Trace) parts.Add("--trace");
         return string.Join(' ', parts);
     }
@@ -156,7 +171,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace" or "--autoplay-malt" or "--journal";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

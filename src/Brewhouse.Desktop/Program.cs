@@ -35,7 +35,7 @@ public static class Program
     public static int RunHeadless(RunOptions options, TextWriter output, TextWriter errors)
     {
         bool guarded = options.Autoplay && options.MaxSeconds is null;
-        var session = new GameSession(options, output);
+        var session = new GameSession(options, output, errors);
         var clock = Stopwatch.StartNew();
         session.Start();
         while (!session.ShouldStop)

@@ -20,8 +20,16 @@ public static class WindowHost
     internal static SettingsStore? SettingsStoreFor(RunOptions options, TextWriter errors, Func<string, string?>? env = null) =>
         options.Autoplay || options.Headless ? null : SettingsStore.ForUser(errors, env);
 
+    /// <summary>
+    /// The brew journal's file: the one asked for, else the user's own in a person's run; a scripted
+    /// run (autoplay or headless) keeps none unless asked.
+    /// </summary>
+    internal static string? JournalFor(RunOptions options, Func<string, string?>? env = null) =>
+        options.JournalPath ?? (options.Autoplay || options.Headless ? null : BrewJournal.DefaultPath(env));
+
     public static int Run(RunOptions options, TextWriter output, TextWriter errors)
     {
+        options = options with { JournalPath = JournalFor(options) };
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
@@ -36,7 +44,7 @@ public static class WindowHost
         }
         window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
         var clock = Stopwatch.StartNew();
-        var session = new GameSession(options, output);
+        var session = new GameSession(options, output, errors);
         session.Start();
         // The same give-up rule as a headless autoplay run: a stuck stage must not keep the window open.
         bool guarded = options.Autoplay && options.MaxSeconds is null;
@@ -52,6 +60,7 @@ public static class WindowHost
         {
             // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
             if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            if (!pausedBefore && !window.Paused && CardKeyPressed() is { } key) session.EndScreenKey(key);
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -68,6 +77,17 @@ public static class WindowHost
             return 1;
         }
         return 0;
+    }
+
+    // The end card's keys: Tab and the arrows move between its buttons, Enter and Space press.
+    private static CardKey? CardKeyPressed()
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) return shift ? CardKey.Previous : CardKey.Next;
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Down)) return CardKey.Next;
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Up)) return CardKey.Previous;
+        if (EnterPressed() || Raylib.IsKeyPressed(KeyboardKey.Space)) return CardKey.Confirm;
+        return null;
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.

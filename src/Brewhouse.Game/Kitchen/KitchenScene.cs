@@ -10,6 +10,9 @@ public sealed record KitchenOptions
 
     /// <summary>Show the start screen over the kitchen; no station runs until a choice is made there.</summary>
     public bool StartScreen { get; init; }
+
+    /// <summary>The brew journal the end card writes to and the start screen reads; none in a scripted run.</summary>
+    public BrewJournal? Journal { get; init; }
 }
 
 /// <summary>
@@ -32,6 +35,7 @@ public static partial class KitchenScene
     {
         var k = new Kitchen(runtime, options);
         BuildFlow(k);
+        BuildBrew(k);
         BuildRoom(k);
         BuildHud(k);
         BuildSanitation(k);
@@ -53,6 +57,7 @@ public static partial class KitchenScene
     public static Kitchen? LastBuilt => Runtime.Current?.Registry.Get<Kitchen>();
 
     static partial void BuildFlow(Kitchen k);
+    static partial void BuildBrew(Kitchen k);
     static partial void BuildRoom(Kitchen k);
     static partial void BuildHud(Kitchen k);
     static partial void BuildSanitation(Kitchen k);

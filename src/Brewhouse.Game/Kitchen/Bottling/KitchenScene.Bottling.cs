@@ -44,6 +44,7 @@ public static partial class KitchenScene
         var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
         beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
         var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
+        TintBeer(k, beerMat);
         station.beerFillMR = beer;
         var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;
         kit.Shadow(bottle, 0.24f, 0.35f);
@@ -71,7 +72,9 @@ public static partial class KitchenScene
         foreach (float side in new[] { -1f, 1f })
             kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
         // The beer in the bucket: a disc kept at its height by the liquid driver.
-        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), KitchenKit.Lit(new Color(0.86f, 0.52f, 0.12f), "Bucket Beer"), bucket.Transform);
+        var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
+        k.Brew.Tint(bucketBeerMat);
+        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
         bucketBeer.Add<BeerLiquid>().level = 0f;
 
         // The filling wand, its tip (the collider tagged "Siphon") at its origin.
@@ -121,7 +124,7 @@ public static partial class KitchenScene
 
         // ---- the label ----
         var label = kit.Child("Label", bottle);
-        var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
+        var labelAnim = kit.Prop("LabelBand", LabelMesh(), TintedLabel(k), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
         station.labelGrip = InertGrip(kit, labelAnim.Object, new Vector3(0f, 0.24f, 0f), new Vector3(2f * BottleRadius + 0.03f, 0.26f, 2f * BottleRadius + 0.03f));

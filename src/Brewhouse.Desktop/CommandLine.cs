@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brewhouse.Game;
 
 namespace Brewhouse.Desktop;
 
@@ -108,7 +107,7 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--autoplay-malt":
-                    if (!Enum.TryParse<Malt>(value, ignoreCase: false, out var malt) || !Enum.IsDefined(malt) || char.IsDigit(value[0]))
+                    if (!Enum.TryParse<MaltType>(value, ignoreCase: false, out var malt) || !Enum.IsDefined(malt) || char.IsDigit(value[0]))
                         return Fail($"--autoplay-malt: '{value}' is not a malt (pale, amber, dark)");
                     o = o with { AutoplayMalt = malt };
                     break;

@@ -1,9 +1,9 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>The three malts of the towers, lightest first.</summary>
-public enum Malt
+public enum MaltType
 {
     pale = 0,
     amber = 1,
@@ -38,10 +38,10 @@ public static class Beer
         return Color.Lerp(new Color(1f, 0.97f, 0.9f), new Color(0.9f, 0.8f, 0.66f), darkness);
     }
 
-    public static Color ColorOf(Malt malt) => malt switch
+    public static Color ColorOf(MaltType malt) => malt switch
     {
-        Malt.pale => Pale,
-        Malt.dark => Dark,
+        MaltType.pale => Pale,
+        MaltType.dark => Dark,
         _ => Amber,
     };
 
@@ -49,7 +49,7 @@ public static class Beer
     public static float Fullness(int grains) => Math.Max(0, grains) / (float)FullSack;
 
     /// <summary>
-    /// The beer from the grains of each malt in the sack (indexed by <see cref="Malt"/>): their colours
+    /// The beer from the grains of each malt in the sack (indexed by <see cref="MaltType"/>): their colours
     /// mixed by how much of each went in, then thinned towards <see cref="ThinWort"/> as the sack is
     /// emptier than full.
     /// </summary>
@@ -60,7 +60,7 @@ public static class Beer
         for (int i = 0; i < grainsByMalt.Count && i < 3; i++)
         {
             int n = Math.Max(0, grainsByMalt[i]);
-            var c = ColorOf((Malt)i);
+            var c = ColorOf((MaltType)i);
             r += c.R * n; g += c.G * n; b += c.B * n;
             total += n;
         }
@@ -75,24 +75,24 @@ public static class Beer
     public static float Strength(int grains) => MathF.Round(0.6f + 4.6f * Math.Min(Fullness(grains), 1f), 1);
 
     /// <summary>The malt most of the sack's grains came from; pale for an empty sack.</summary>
-    public static Malt MainMalt(IReadOnlyList<int> grainsByMalt)
+    public static MaltType MainMalt(IReadOnlyList<int> grainsByMalt)
     {
         int best = 0;
         for (int i = 1; i < grainsByMalt.Count && i < 3; i++)
             if (grainsByMalt[i] > grainsByMalt[best]) best = i;
-        return (Malt)best;
+        return (MaltType)best;
     }
 
     /// <summary>The beer's name, from its malt and strength: "Amber ale, 5.2 %".</summary>
-    public static string Name(Malt malt, float strength, int grains)
+    public static string Name(MaltType malt, float strength, int grains)
     {
         string style = malt switch
         {
-            Malt.pale => "pale ale",
-            Malt.dark => "brown ale",
+            MaltType.pale => "pale ale",
+            MaltType.dark => "brown ale",
             _ => "amber ale",
         };
-        string name = grains < FullSack / 10 ? "Watery " + (malt == Malt.pale ? "wort" : style)
+        string name = grains < FullSack / 10 ? "Watery " + (malt == MaltType.pale ? "wort" : style)
             : strength < 3f ? "Light " + style
             : char.ToUpperInvariant(style[0]) + style[1..];
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}, {strength:0.0} %");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>A key the end card answers: Tab and the arrows move the focus, Enter and Space press.</summary>
 public enum CardKey

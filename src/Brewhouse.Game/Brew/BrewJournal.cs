@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>One finished brew as the journal keeps it.</summary>
 public sealed record BrewEntry
@@ -101,7 +101,7 @@ public sealed class BrewJournal
         if (string.IsNullOrEmpty(dir))
         {
             var xdg = env("XDG_DATA_HOME");
-            // The base directory spec wants an absolute path; a relative one is ignored.
+            // XDG asks for an absolute path there; a relative one is ignored.
             if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
                 xdg = System.IO.Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             dir = System.IO.Path.Combine(xdg, "brewhouse");

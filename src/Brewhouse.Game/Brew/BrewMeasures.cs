@@ -1,4 +1,4 @@
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>
 /// What the player did at every stage of one brew, as measured in the kitchen (nothing here changes a
@@ -22,7 +22,7 @@ public sealed record BrewMeasures
     public bool Sanitised { get; init; }
 
     // ---- malt ----
-    /// <summary>Grains in the sack when it closed, by malt (indexed by <see cref="Malt"/>); null when the run never met the malt.</summary>
+    /// <summary>Grains in the sack when it closed, by malt (indexed by <see cref="MaltType"/>); null when the run never met the malt.</summary>
     public IReadOnlyList<int>? GrainsByMalt { get; init; }
     public int Grains => GrainsByMalt?.Sum() ?? 0;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>
 /// The brew of one scene: watches every station as the player works (without touching a rule of any),
@@ -23,7 +23,7 @@ public sealed class BrewRecorder : Behaviour
     public Transform? sack;
     public float sackRadius = 0.22f, sackHeight = 0.24f;
     /// <summary>The malt of each tower, by its index in the malt pour.</summary>
-    public Malt[] towerMalts = { Malt.pale, Malt.amber, Malt.dark };
+    public MaltType[] towerMalts = { MaltType.pale, MaltType.amber, MaltType.dark };
     /// <summary>The end card, filled in when the report is made.</summary>
     public BrewCard? card;
     /// <summary>The journal the report is written to, if the run keeps one.</summary>
@@ -221,7 +221,7 @@ public sealed class BrewRecorder : Behaviour
                 if (!o.Active || o.Find<PouredGrain>() is not { poured: true } grain) continue;
                 var p = o.Transform.Position - at;
                 if (new Vector2(p.X, p.Z).Length() > sackRadius || p.Y < -0.05f || p.Y > sackHeight + 0.05f) continue;
-                int m = grain.tower >= 0 && grain.tower < towerMalts.Length ? (int)towerMalts[grain.tower] : (int)Malt.amber;
+                int m = grain.tower >= 0 && grain.tower < towerMalts.Length ? (int)towerMalts[grain.tower] : (int)MaltType.amber;
                 counts[m]++;
             }
         }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Brew;
 
 /// <summary>One thing that cost the brew points: its name on the card, the points and the tip that mends it.</summary>
 public sealed record BrewFault(string Name, float Cost, string Line, string Tip);
@@ -33,7 +33,7 @@ public sealed record BrewReport
     public required BrewMeasures Measures { get; init; }
     public required string Name { get; init; }
     public required Color Color { get; init; }
-    public required Malt Malt { get; init; }
+    public required MaltType Malt { get; init; }
     public required float Strength { get; init; }
     public required int Rating { get; init; }
     public required float Score { get; init; }
@@ -135,10 +135,10 @@ public sealed record BrewReport
         return "The beer made it to the glass";
     }
 
-    private static string TipForNext(Malt malt) => malt switch
+    private static string TipForNext(MaltType malt) => malt switch
     {
-        Malt.pale => "Next time try the amber malt for a richer beer",
-        Malt.amber => "Next time try the dark malt for a brown ale",
+        MaltType.pale => "Next time try the amber malt for a richer beer",
+        MaltType.amber => "Next time try the dark malt for a brown ale",
         _ => "Next time try the pale malt for a light, crisp beer",
     };
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>How one run of the game is set up: what the command line asks for.</summary>
 public sealed record RunOptions
@@ -22,7 +22,7 @@ public sealed record RunOptions
     /// <summary>The brew journal's file; null keeps no journal (scripted runs keep none unless told).</summary>
     public string? JournalPath { get; init; }
     /// <summary>With autoplay: the malt the built-in player picks; null picks a tower at random.</summary>
-    public Malt? AutoplayMalt { get; init; }
+    public MaltType? AutoplayMalt { get; init; }
     /// <summary>The fixed frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }

@@ -4,14 +4,14 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
     private const float BrewCardWidth = 620f, BrewCardHeight = 470f;
 
     // Right after the flow: every station's builder may tint its liquids through it.
-    static partial void BuildBrew(Kitchen k)
+    static partial void BuildBrew(KitchenParts k)
     {
         var o = new SceneObject("Brew", k.Runtime);
         k.Brew = o.Add<BrewRecorder>();
@@ -19,7 +19,7 @@ public static partial class KitchenScene
     }
 
     /// <summary>The game-over screen: a light dim and the brew's report card with Retry and Quit.</summary>
-    private static void BuildGameOverScreen(Kitchen k)
+    private static void BuildGameOverScreen(KitchenParts k)
     {
         var screen = k.GameOverObject;
         if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
@@ -110,34 +110,15 @@ public static partial class KitchenScene
 }
 
 // The brew's share of the kitchen's references.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     /// <summary>The brew of this scene: the beer's colour (read it here) and what the player did.</summary>
     public BrewRecorder Brew = null!;
     public BrewCard BrewCard = null!;
 }
 
-public static partial class KitchenScene
-{
-    /// <summary>A beer of the shared beer shader in the brew's colour, its foam to match.</summary>
-    private static void TintBeer(Kitchen k, Material beer)
-    {
-        k.Brew.Tint(beer, BeerShader.ColorProperty);
-        k.Brew.Tint(c => beer.SetColor(BeerShader.FoamColorProperty, Beer.FoamOf(c)));
-    }
-
-    /// <summary>The bottle's label, its badge repainted in the beer's colour when the sack decides it.</summary>
-    private static Material TintedLabel(Kitchen k)
-    {
-        var texture = BottlingModels.LabelTexture(k.Brew.BeerColor);
-        var m = KitchenKit.Lit(Color.White, "Label", texture);
-        k.Brew.Tint(c => BottlingModels.PaintLabel(texture, c));
-        return m;
-    }
-}
-
 /// <summary>On a malt tower: the malt it holds (the brew reads it; the built-in player picks by it).</summary>
 public sealed class MaltKind : Behaviour
 {
-    public Malt malt;
+    public MaltType malt;
 }

@@ -54,7 +54,7 @@ public class KitchenFramingTests
         }
     }
 
-    private static IEnumerable<SceneObject> StationProps(Game.Kitchen k, GameController.Station station)
+    private static IEnumerable<SceneObject> StationProps(KitchenParts k, GameController.Station station)
     {
         switch (station)
         {

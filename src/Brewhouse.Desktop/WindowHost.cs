@@ -59,7 +59,6 @@ public static class WindowHost
         {
             // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
             if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
-            if (!pausedBefore && !window.Paused && CardKeyPressed() is { } key) session.EndScreenKey(key);
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -76,17 +75,6 @@ public static class WindowHost
             return 1;
         }
         return 0;
-    }
-
-    // The end card's keys: Tab and the arrows move between its buttons, Enter and Space press.
-    private static CardKey? CardKeyPressed()
-    {
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) return shift ? CardKey.Previous : CardKey.Next;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Down)) return CardKey.Next;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Up)) return CardKey.Previous;
-        if (EnterPressed() || Raylib.IsKeyPressed(KeyboardKey.Space)) return CardKey.Confirm;
-        return null;
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.

@@ -30,6 +30,9 @@ public sealed record BrewReport
     /// <summary>A brew slower than this (all stages together) costs a little.</summary>
     public const float SlowSeconds = 180f;
 
+    /// <summary>The longest line the card's three rows hold at their size (measured on the game's font, with room to spare).</summary>
+    public const int MaxLineChars = 44;
+
     public required BrewMeasures Measures { get; init; }
     public required string Name { get; init; }
     public required Color Color { get; init; }
@@ -77,13 +80,13 @@ public sealed record BrewReport
         if (m.Sanitised && m.SoapReports + m.WaterReports > 0 && m.MissShare > SloppyMissShare)
             list.Add(new BrewFault("Sloppy spray", SloppySprayCost,
                 string.Create(c, $"{m.MissShare * 100f:0} % of the spray missed the kit"),
-                "Steer the mark onto each piece before you spray"));
+                "Aim the mark at each piece before spraying"));
         if (m.GrainsByMalt is not null)
         {
             float full = Beer.Fullness(m.Grains);
             if (full < EmptySackShare)
                 list.Add(new BrewFault("Empty sack", EmptySackCost, "The sack went to the stove empty",
-                    "Pull the lever down and hold it while the malt pours"));
+                    "Hold the lever down while the malt pours"));
             else if (full < ThinSackShare)
                 list.Add(new BrewFault("Thin sack", ThinSackCost,
                     full < 0.4f ? "The sack was a third full: a thin beer" : "The sack was half full: a thin beer",
@@ -96,15 +99,15 @@ public sealed record BrewReport
             if (inside < MostlyOutsideShare)
                 list.Add(new BrewFault(above ? "Boil too hot" : "Boil too cool", BoilOutsideCost,
                     string.Create(c, $"The boil spent {(1f - inside) * 100f:0} % {(above ? "over" : "under")} the green band"),
-                    above ? "Let go as the heat reaches the green band" : "Hold a little longer: keep the heat in the green band"));
+                    above ? "Let go as the heat reaches the green band" : "Press longer to keep the heat in the band"));
             else if (inside < SteadyBoilShare)
                 list.Add(new BrewFault("Unsteady boil", BoilUnsteadyCost,
-                    string.Create(c, $"The heat left the green band for {(1f - inside) * 100f:0} % of the boil"),
-                    above ? "Short presses keep the heat from running over the band" : "Tap again as the heat sinks to the band's bottom"));
+                    string.Create(c, $"The heat left the band for {(1f - inside) * 100f:0} % of the boil"),
+                    above ? "Use short presses near the band's top" : "Press again before the heat leaves the band"));
         }
         if (m.BottleFill is float bottle && bottle > OverfilledBottle)
             list.Add(new BrewFault("Overfilled bottle", OverfilledBottleCost, "The bottle ran over the neck",
-                "Pull the siphon out as soon as the beer reaches the neck"));
+                "Lift the siphon out as the beer nears the neck"));
         if (m.OverflowSeconds > OverflowSeconds)
             list.Add(new BrewFault("Overflowing glass", OverflowCost,
                 string.Create(c, $"The head spilled over the glass for {m.OverflowSeconds:0.0} s"),
@@ -112,7 +115,7 @@ public sealed record BrewReport
         if (m.TotalSeconds > SlowSeconds)
             list.Add(new BrewFault("Slow brew", SlowCost,
                 string.Create(c, $"The brew took {m.TotalSeconds / 60f:0.0} minutes"),
-                "Each station goes quicker once you know its move"));
+                "Each station goes quicker once you know it"));
         return list;
     }
 
@@ -123,7 +126,7 @@ public sealed record BrewReport
         if (m.GlassFill is not null && m.OverflowSeconds <= 0f && m.GlassHead >= 0.3f)
             return "A fine foam head, not a drop spilled";
         if (m.Boiled && m.BoilInsideShare >= 0.9f)
-            return string.Create(c, $"The boil held in the green band {m.BoilInsideShare * 100f:0} % of the time");
+            return string.Create(c, $"The boil stayed in the green band: {m.BoilInsideShare * 100f:0} %");
         if (m.GrainsByMalt is not null && Beer.Fullness(m.Grains) >= 0.9f)
             return "A full sack of malt";
         if (m.Sanitised && m.FirstPass)
@@ -139,7 +142,7 @@ public sealed record BrewReport
     {
         MaltType.pale => "Next time try the amber malt for a richer beer",
         MaltType.amber => "Next time try the dark malt for a brown ale",
-        _ => "Next time try the pale malt for a light, crisp beer",
+        _ => "Next time try the pale malt for a crisp beer",
     };
 
     /// <summary>The trace's line for the brew: the beer, the rating and each measure, one word each.</summary>

@@ -162,13 +162,6 @@ public sealed class GameSession
 
     // ---- observation -------------------------------------------------------------------------
 
-    /// <summary>A key for the end card (Tab, the arrows, Enter, Space); false when the card is not up.</summary>
-    public bool EndScreenKey(CardKey key)
-    {
-        Runtime.MakeCurrent();
-        return KitchenScene.LastBuilt?.BrewCard is { } card && card.IsLive() && card.Key(key);
-    }
-
     /// <summary>What Enter does on the start screen: a new brew. False when no start screen shows.</summary>
     public bool ConfirmStartScreen()
     {

@@ -215,6 +215,27 @@ public static partial class KitchenScene
         return popup.Object;
     }
 
+    private static void BuildGameOverScreen(KitchenParts k)
+    {
+        var screen = k.GameOverObject;
+        if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
+        if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
+
+        // A light dim: the poured glass beside the card is the picture the brew ends on.
+        var card = BuildCard(screen, 0.28f, Vector2.Zero, BrewCardSize, out var badge);
+        var glass = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
+        glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
+        glass.PreserveAspect = true;
+
+        // The brew's report: its name, rating, a glass of it and what went best, cost most, and a tip.
+        BuildBrewReport(k, screen, card);
+
+        // Retry on the left, the way forward; Quit beside it, quieter.
+        var gameOver = k.GameOver;
+        k.RetryButton = EndScreenButton(card, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
+        k.QuitButton = EndScreenButton(card, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+    }
+
     /// <summary>
     /// A cream card in the middle of <paramref name="screen"/>, over a dim (of <paramref name="dimAlpha"/>)
     /// that keeps taps from the kitchen behind it, with the round badge standing on its top edge.
@@ -245,6 +266,17 @@ public static partial class KitchenScene
     /// <summary>The quieter line under a card's title.</summary>
     private static void CardSubtitle(SceneObject card, string text, float y, Vector2 size) =>
         Label(UiChild(card, "Subtitle").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, y), size), text, 28f, new Color(0.45f, 0.34f, 0.26f));
+
+    private static Button EndScreenButton(SceneObject card, string label, float x, Color face, Action clicked)
+    {
+        var root = UiChild(card, label).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 40f), new Vector2(230f, 80f));
+        Shadow(root.Object, 8f);
+        Panel(UiChild(root.Object, "Face").Stretch(), face, 40f);
+        Label(UiChild(root.Object, "Label").Stretch(), label, 40f, Color.White, outline: true);
+        var button = root.Object.Add<Button>();
+        button.Clicked += clicked;
+        return button;
+    }
 }
 
 // The HUD's share of the kitchen's references.

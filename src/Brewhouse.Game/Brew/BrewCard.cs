@@ -41,18 +41,24 @@ public sealed class BrewCard : Behaviour
 
     protected override void OnFrame() => Layout();
 
+    /// <summary>The end screen's canvas on a wide window: the HUD's reference size.</summary>
+    public static readonly Vector2 WideReference = new(1280f, 720f);
+
     // Wide windows: the card on the right half, clear of the glass on the left. Tall ones: at the
-    // bottom, the glass above it.
+    // bottom, the glass above it, and the canvas no wider than the card and its margins, so a narrow
+    // window shows the card across its width instead of shrunk to a stamp.
     private void Layout()
     {
         if (card.Canvas is not { } canvas) return;
+        var screen = Runtime.Screen;
+        bool tall = screen.Height > screen.Width * 0.9f;
+        canvas.ReferenceResolution = tall ? new Vector2(card.Size.X + 60f, WideReference.Y) : WideReference;
         var size = canvas.Size;
-        bool tall = size.Y > size.X * 0.9f;
         if (tall)
         {
             card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0f);
             card.Pivot = new Vector2(0.5f, 0f);
-            card.AnchoredPosition = new Vector2(0f, 40f);
+            card.AnchoredPosition = new Vector2(0f, 24f);
         }
         else
         {

@@ -93,6 +93,11 @@ public sealed class BrewJournal
         }
     }
 
+    /// <summary>The start screen's line: the brews so far and the best of them; null before the first.</summary>
+    public string? StartLine => Best is { } best
+        ? $"{Brewed} {(Brewed == 1 ? "brew" : "brews")} so far. Best: {best.Name}, rated {best.Rating} of 5"
+        : null;
+
     /// <summary>Where the journal lives: <c>BREWHOUSE_DATA_DIR</c>, else <c>$XDG_DATA_HOME/brewhouse</c>, else <c>~/.local/share/brewhouse</c>.</summary>
     public static string DefaultPath(Func<string, string?>? env = null)
     {

@@ -39,7 +39,7 @@ public static partial class KitchenScene
         };
         k.StartScreen = screen;
 
-        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 470f), out var badge);
+        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 500f), out var badge);
         // The game's face on the badge: the full mug a brew ends with.
         var glyph = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
         glyph.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
@@ -55,6 +55,10 @@ public static partial class KitchenScene
         brewButton.Clicked += screen.Confirm;
         k.StartButton = brewButton;
         Label(UiChild(card, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter", 20f, new Color(0.55f, 0.45f, 0.36f));
+
+        // What the journal remembers: how many brews, and the best of them.
+        if (k.Options.Journal?.StartLine is { } brewed)
+            Label(UiChild(card, "Journal").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -316f), new Vector2(660f, 26f)), brewed, 20f, HudArt.Cocoa);
 
         Label(UiChild(card, "StartAt").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124f), new Vector2(660f, 28f)), "or start at a station", 24f, HudArt.Cocoa);
         for (int i = 0; i < StartChoices.Count; i++)

@@ -57,6 +57,27 @@ public class BrewCardTests
         Assert.Equal(Beer.Dark, card.glassBeer.Color);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_start_screen_tells_the_journal_only_once_there_were_brews(int brews)
+    {
+        var dir = Directory.CreateTempSubdirectory("brew-start-");
+        try
+        {
+            var journal = BrewJournal.Open(Path.Combine(dir.FullName, BrewJournal.FileName), _ => { });
+            for (int i = 0; i < brews; i++) journal.Add(new BrewEntry { Name = $"Brew {i}", Rating = 3 + i % 2 });
+            var h = new HeadlessHost(new Runtime(0), frameTime: 1f / 60f, screenWidth: 1280, screenHeight: 720);
+            KitchenScene.Register(h.Runtime, new KitchenOptions { StartScreen = true, Journal = journal });
+            h.LoadScene(KitchenScene.BuildIndex);
+            h.Step();
+            var texts = h.Runtime.Scenes.FindActive<Text>().Select(t => t.Content).ToList();
+            Assert.Contains("New brew", texts);
+            Assert.Equal(brews > 0 ? new[] { "3 brews so far. Best: Brew 1, rated 4 of 5" } : Array.Empty<string>(), texts.Where(t => t.Contains("so far")));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     private static ScreenRect With(ScreenRect a, ScreenRect b)
     {
         var min = System.Numerics.Vector2.Min(a.Min, b.Min);

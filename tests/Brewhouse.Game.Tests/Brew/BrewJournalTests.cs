@@ -84,6 +84,17 @@ public sealed class BrewJournalTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new int[0], null)]
+    [InlineData(new[] { 3 }, "1 brew so far. Best: Brew 0, rated 3 of 5")]
+    [InlineData(new[] { 3, 5, 4, 5 }, "4 brews so far. Best: Brew 1, rated 5 of 5")]
+    public void The_start_screen_tells_the_brews_so_far_and_the_best(int[] ratings, string? line)
+    {
+        var j = Open();
+        for (int i = 0; i < ratings.Length; i++) j.Add(Entry(ratings[i], $"Brew {i}"));
+        Assert.Equal(line, Open().StartLine);
+    }
+
+    [Theory]
     [InlineData("/data/mine", "/xdg", "/home/ann", "/data/mine/journal.json")]
     [InlineData(null, "/xdg", "/home/ann", "/xdg/brewhouse/journal.json")]
     [InlineData("", "", "/home/ann", "/home/ann/.local/share/brewhouse/journal.json")]

@@ -32,6 +32,8 @@ public static class CommandLine
                                exists) of the window when the run stops (not with --headless)
           --record-sound PATH  write what the speakers would play to a WAV file (PATH ends in .wav)
                                instead of playing it, in the window or headless
+          --autoplay-malt M    with --autoplay: the malt the built-in player picks (pale, amber, dark)
+          --journal PATH       keep the brew journal in PATH (a scripted run keeps none otherwise)
           --trace              print station, progress, log, game-over and retry lines
           --state-hash         end the summary with a hash of the game's whole state
           --help               show this text
@@ -83,7 +85,7 @@ public static class CommandLine
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
 
-            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound";
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--autoplay-malt" or "--journal";
             if (!takesValue)
             {
                 if (inline is not null) return Fail($"{name}: takes no value");
@@ -130,6 +132,16 @@ public static class CommandLine
                         return Fail($"--seed: '{value}' is not a whole number");
                     o = o with { Seed = seed };
                     break;
+                case "--autoplay-malt":
+                    if (!Enum.TryParse<MaltType>(value, ignoreCase: false, out var malt) || !Enum.IsDefined(malt) || char.IsDigit(value[0]))
+                        return Fail($"--autoplay-malt: '{value}' is not a malt (pale, amber, dark)");
+                    o = o with { AutoplayMalt = malt };
+                    break;
+                case "--journal":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--journal: missing path");
+                    if (Directory.Exists(value)) return Fail($"--journal: '{value}' is a folder, not a file");
+                    o = o with { JournalPath = value };
+                    break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot: missing path");
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -150,6 +162,8 @@ public static class CommandLine
 
         if (o.Headless && o.ScreenshotPath is not null)
             return Fail("--screenshot: a headless run has no window to capture");
+        if (o.AutoplayMalt is not null && !o.Autoplay)
+            return Fail("--autoplay-malt: only the built-in player picks a malt; add --autoplay");
         if (o.Retries > 0 && !o.Autoplay)
             return Fail("--retries: only the built-in player presses Retry; add --autoplay");
         if (o.Headless && !o.Autoplay && o.MaxSeconds is null)
@@ -173,6 +187,7 @@ public static class CommandLine
         if (o.MaxSeconds is float s) parts.Add(string.Create(c, $"--max-seconds {s}"));
         if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
         if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
+        if (o.AutoplayMalt is { } m) parts.Add($"--autoplay-malt {m}");
         if (o.Trace) parts.Add("--trace");
         if (o.StateHash) parts.Add("--state-hash");
         return string.Join(' ', parts);
@@ -189,7 +204,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash" or "--autoplay-malt" or "--journal";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

@@ -60,7 +60,7 @@ public static class Program
     {
         bool guarded = options.Autoplay && options.MaxSeconds is null;
         float limit = AutoplayTimeLimit(options);
-        using var session = new GameSession(options, output);
+        using var session = new GameSession(options, output, errors);
         AudioOutput? sound = null;
         if (options.SoundPath is { } path)
         {

@@ -18,10 +18,18 @@ public static class WindowHost
     internal static SettingsStore? SettingsStoreFor(RunOptions options, TextWriter errors, Func<string, string?>? env = null) =>
         options.Autoplay || options.Headless ? null : SettingsStore.ForUser(errors, env);
 
+    /// <summary>
+    /// The brew journal's file: the one asked for, else the user's own in a person's run; a scripted
+    /// run (autoplay or headless) keeps none unless asked.
+    /// </summary>
+    internal static string? JournalFor(RunOptions options, Func<string, string?>? env = null) =>
+        options.JournalPath ?? (options.Autoplay || options.Headless ? null : BrewJournal.DefaultPath(env));
+
     public static int Run(RunOptions options, TextWriter output, TextWriter errors) => Run(options, output, errors, null);
 
     internal static int Run(RunOptions options, TextWriter output, TextWriter errors, StopSignals? signals)
     {
+        options = options with { JournalPath = JournalFor(options) };
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
@@ -32,7 +40,7 @@ public static class WindowHost
         var held = new HeldWriter(output);
         var building = Task.Run(() =>
         {
-            var built = new GameSession(options, held);
+            var built = new GameSession(options, held, errors);
             built.Start();
             return built;
         });

@@ -29,11 +29,12 @@ public class CommandLineTests
     public void Every_option_lands_in_the_run_options()
     {
         var r = CommandLine.Parse(new[] { "--start-at", "bottleing", "--autoplay", "--max-seconds", "12.5", "--retries", "2",
-            "--seed=-7", "--screenshot", "shot.png", "--record-sound", "mix.wav", "--trace", "--state-hash" });
+            "--seed=-7", "--screenshot", "shot.png", "--record-sound", "mix.wav", "--trace", "--state-hash", "--autoplay-malt", "dark", "--journal", "brews.json" });
         Assert.Equal(new RunOptions
         {
             StartAt = GameController.Station.bottleing, Autoplay = true, MaxSeconds = 12.5f, Retries = 2, Seed = -7,
             ScreenshotPath = "shot.png", SoundPath = "mix.wav", Trace = true, StateHash = true,
+            AutoplayMalt = MaltType.dark, JournalPath = "brews.json",
         }, r.Options);
         Assert.Equal(GameController.Station.pourDrink, CommandLine.Parse(new[] { "--start-at=pourdrink" }).Options!.StartAt);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);
@@ -87,6 +88,12 @@ public class CommandLineTests
     [InlineData("--autoplay= --headless", "--autoplay")]
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("stray", "stray")]
+    [InlineData("--autoplay --autoplay-malt stout", "--autoplay-malt")]
+    [InlineData("--autoplay --autoplay-malt 1", "--autoplay-malt")]
+    [InlineData("--autoplay --autoplay-malt Pale", "--autoplay-malt")]
+    [InlineData("--autoplay-malt pale", "--autoplay-malt")]
+    [InlineData("--journal /tmp", "--journal")]
+    [InlineData("--journal", "--journal")]
     public void Bad_command_lines_get_one_line_naming_the_option_and_exit_code_2(string line, string option)
     {
         var r = CommandLine.Parse(line.Split(' '));

@@ -58,7 +58,7 @@ public class HeadlessRunTests
         var output = new StringWriter();
         int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Seed = 7 }, output, TextWriter.Null);
         Assert.Equal(0, code);
-        Assert.Matches(@"^summary: stations=sanitation>prepMalt>stove>bottleing>pourDrink progress=7 gameover=yes retries=0 ", Lines(output)[^1]);
+        Assert.Matches(@"^summary: stations=sanitation>prepMalt>stove>bottleing>pourDrink progress=7 rating=[45] beer=#[0-9a-f]{6} gameover=yes retries=0 ", Lines(output)[^1]);
     }
 
     [Fact]
@@ -100,8 +100,9 @@ public class HeadlessRunTests
 
         var summary = session.Finish(1.234);
         var lines = Lines(output);
-        Assert.Equal(new[] { "station sanitation", "station prepMalt", "gameover", "retry", "station sanitation", "gameover" },
-            lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ") && !l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")));
+        // Each game-over is followed by the brew's line.
+        Assert.Equal(new[] { "station sanitation", "station prepMalt", "gameover", "brew", "retry", "station sanitation", "gameover", "brew" },
+            lines.Where(l => l.StartsWith("t=") && !l.Contains(" log ") && !l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d (brew) .*|^t=\d+\.\d\d ", "$1")));
         Assert.Contains("t=0.12 station prepMalt", lines);
         Assert.StartsWith("summary: stations=sanitation>prepMalt>sanitation ", summary);
         Assert.Contains(" gameover=yes retries=1 ", summary);
@@ -137,7 +138,7 @@ public class HeadlessRunTests
         Assert.True(session.ShouldStop);
         Assert.Equal(0, session.Retries);
         var summary = session.Finish(0.5);
-        Assert.StartsWith("summary: stations=sanitation progress=0 gameover=yes retries=0 frames=4 ", summary);
+        Assert.Matches(@"^summary: stations=sanitation progress=0 rating=[1-5] beer=#[0-9a-f]{6} gameover=yes retries=0 frames=4 ", summary);
         Assert.Equal(summary, Lines(output)[^1]);
     }
 
@@ -148,7 +149,7 @@ public class HeadlessRunTests
         int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, Retries = 1, StartAt = GameController.Station.bottleing }, output, TextWriter.Null);
         var lines = Lines(output);
         Assert.Equal(0, code);
-        Assert.Matches(@"^summary: stations=bottleing>pourDrink>bottleing>pourDrink progress=8 gameover=yes retries=1 ", lines[^1]);
+        Assert.Matches(@"^summary: stations=bottleing>pourDrink>bottleing>pourDrink progress=8 rating=[1-5] beer=#[0-9a-f]{6} gameover=yes retries=1 ", lines[^1]);
         Assert.Equal(2, lines.Count(l => l.EndsWith(" gameover")));
         Assert.Contains(lines, l => l.EndsWith(" log info pour"));
     }
@@ -179,7 +180,7 @@ public class HeadlessRunTests
         int code = Program.RunHeadless(new RunOptions { Headless = true, Autoplay = true, Trace = true, StartAt = start }, output, TextWriter.Null);
         var lines = Lines(output);
         Assert.Equal(0, code);
-        Assert.StartsWith($"summary: stations={line} progress={progress} gameover=yes retries=0 ", lines[^1]);
+        Assert.Matches($@"^summary: stations={line} progress={progress} rating=[1-5] beer=#[0-9a-f]{{6}} gameover=yes retries=0 ", lines[^1]);
         var events = lines.Where(l => l.Contains(" station ") || l.Contains(" progress ")).Select(l => Regex.Replace(l, @"^t=\d+\.\d\d ", "")).ToList();
         int atBottling = events.IndexOf("station bottleing");
         Assert.True(atBottling > 0, string.Join(" | ", events));

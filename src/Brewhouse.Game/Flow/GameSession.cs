@@ -23,6 +23,10 @@ public sealed record RunOptions
     public bool StartScreen { get; init; }
     /// <summary>End the summary with the hash of the game's whole state (a replay check).</summary>
     public bool StateHash { get; init; }
+    /// <summary>The brew journal's file; null keeps no journal (scripted runs keep none unless told).</summary>
+    public string? JournalPath { get; init; }
+    /// <summary>With autoplay: the malt the built-in player picks; null picks a tower at random.</summary>
+    public MaltType? AutoplayMalt { get; init; }
     /// <summary>The fixed frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }
@@ -52,15 +56,17 @@ public sealed class GameSession : IDisposable
     private double? _stopAtUnscaled;
     private string? _summary;
 
-    public GameSession(RunOptions options, TextWriter output)
+    public GameSession(RunOptions options, TextWriter output, TextWriter? errors = null)
     {
         Options = options;
         _output = output;
         Runtime = new Runtime(options.Seed);
+        var warnings = errors ?? Console.Error;
+        if (options.JournalPath is { } journal) Journal = BrewJournal.Open(journal, warnings.WriteLine);
         if (options.Autoplay)
             _player = new AutoPlayer(options.Retries)
                 .AddPart(new SanitationPlayer())
-                .AddPart(new MaltPlayer())
+                .AddPart(new MaltPlayer(options.AutoplayMalt))
                 .AddPart(new StovePlayer())
                 .AddPart(new BrewingContainerPlayer())
                 .AddPart(new FermentationPlayer())
@@ -75,6 +81,11 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Frees the runtime's simulation; the summary, when printed, stays as it was.</summary>
     public void Dispose() => Runtime.Dispose();
+    /// <summary>The brew journal of this run, when it keeps one.</summary>
+    public BrewJournal? Journal { get; }
+
+    /// <summary>The report of the last brew that reached the game-over screen.</summary>
+    public BrewReport? LastReport { get; private set; }
 
     /// <summary>The built-in player, when the run has one.</summary>
     public AutoPlayer? Player => _player;
@@ -102,7 +113,7 @@ public sealed class GameSession : IDisposable
         events.ProgressStepped += OnProgress;
         events.GameOver += OnGameOver;
         events.Retried += OnRetry;
-        KitchenScene.Register(Runtime, new KitchenOptions { StartStation = Options.StartAt, StartScreen = Options.StartScreen });
+        KitchenScene.Register(Runtime, new KitchenOptions { StartStation = Options.StartAt, StartScreen = Options.StartScreen, Journal = Journal });
 
         // The station line leads the trace; whatever the load logs follows it.
         _holdLines = true;
@@ -139,7 +150,9 @@ public sealed class GameSession : IDisposable
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("summary: stations=");
         sb.Append(string.Join(">", _stations));
-        sb.Append(c, $" progress={_progress} gameover={(_gameOvers > 0 ? "yes" : "no")} retries={_retries}");
+        sb.Append(c, $" progress={_progress}");
+        if (_gameOvers > 0 && LastReport is { } report) sb.Append(' ').Append(report.SummaryFields);
+        sb.Append(c, $" gameover={(_gameOvers > 0 ? "yes" : "no")} retries={_retries}");
         sb.Append(c, $" frames={_frames} game_seconds={Runtime.Time.Time:0.00} wall_seconds={wallSeconds:0.00}");
         if (window is FrameStats w) sb.Append(c, $" fps_median={w.FpsMedian:0.0} fps_p5={w.FpsP5:0.0}");
         if (Options.StateHash) sb.Append(c, $" state_hash={SceneStateHash.Text(Runtime)}");
@@ -194,7 +207,10 @@ public sealed class GameSession : IDisposable
     {
         if (!Mine) return;
         _gameOvers++;
+        // The report is made as the screen shows, whoever looks first.
+        if (KitchenScene.LastBuilt?.Brew is { } brew && brew.IsLive()) LastReport = brew.Finish();
         Trace("gameover");
+        if (LastReport is { } r) Trace($"brew {r.TraceLine}");
         if (_player is not null && _gameOvers > Options.Retries)
             _stopAtUnscaled = Runtime.Time.UnscaledTime + GameOverLingerSeconds;
     }

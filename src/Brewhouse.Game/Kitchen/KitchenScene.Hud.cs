@@ -221,13 +221,14 @@ public static partial class KitchenScene
         if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
         if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
 
-        var card = BuildCard(screen, 0.55f, new Vector2(0, -10f), new Vector2(540f, 360f), out var badge);
+        // A light dim: the poured glass beside the card is the picture the brew ends on.
+        var card = BuildCard(screen, 0.28f, Vector2.Zero, BrewCardSize, out var badge);
         var glass = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
         glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
         glass.PreserveAspect = true;
 
-        CardTitle(card, "Cheers!", -70f, new Vector2(500f, 76f));
-        CardSubtitle(card, "Your beer is poured. Brew another?", -150f, new Vector2(500f, 40f));
+        // The brew's report: its name, rating, a glass of it and what went best, cost most, and a tip.
+        BuildBrewReport(k, screen, card);
 
         // Retry on the left, the way forward; Quit beside it, quieter.
         var gameOver = k.GameOver;

@@ -39,7 +39,9 @@ public static partial class KitchenScene
         };
         k.StartScreen = screen;
 
-        var card = BuildCard(root, 0.45f, new Vector2(0, -20f), new Vector2(720f, 470f), out var badge);
+        // Taller when the journal has a line to show; low enough that the badge clears the progress bar.
+        var brewed = k.Options.Journal?.StartLine;
+        var card = BuildCard(root, 0.45f, new Vector2(0, brewed is null ? -20f : -50f), new Vector2(720f, brewed is null ? 470f : 530f), out var badge);
         // The game's face on the badge: the full mug a brew ends with.
         var glyph = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
         glyph.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
@@ -55,6 +57,14 @@ public static partial class KitchenScene
         brewButton.Clicked += screen.Confirm;
         k.StartButton = brewButton;
         Label(UiChild(card, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter", 20f, new Color(0.55f, 0.45f, 0.36f));
+
+        // What the journal remembers: how many brews, and the best of them.
+        if (brewed is not null)
+        {
+            var note = UiChild(card, "Journal").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -326f), new Vector2(620f, 38f));
+            Panel(UiChild(note.Object, "Face").Stretch(), new Color(0.93f, 0.84f, 0.7f, 0.3f), 19f);
+            Label(UiChild(note.Object, "Label").Stretch(), brewed, 20f, HudArt.Cocoa);
+        }
 
         Label(UiChild(card, "StartAt").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124f), new Vector2(660f, 28f)), "or start at a station", 24f, HudArt.Cocoa);
         for (int i = 0; i < StartChoices.Count; i++)

@@ -11,6 +11,9 @@ public sealed record KitchenOptions
     /// <summary>Show the start screen over the kitchen; no station runs until a choice is made there.</summary>
     public bool StartScreen { get; init; }
 
+    /// <summary>The brew journal the end card writes to and the start screen reads; none in a scripted run.</summary>
+    public BrewJournal? Journal { get; init; }
+
     /// <summary>
     /// Runs on the built kitchen just before its wiring is checked: a test leaves a reference out here
     /// to see the build fail by name.
@@ -38,6 +41,7 @@ public static partial class KitchenScene
     {
         var k = new KitchenParts(runtime, options);
         BuildFlow(k);
+        BuildBrew(k);
         BuildRoom(k);
         BuildHud(k);
         SanitationScene.Build(k);
@@ -61,6 +65,7 @@ public static partial class KitchenScene
     public static KitchenParts? LastBuilt => Runtime.Current?.Registry.Get<KitchenParts>();
 
     static partial void BuildFlow(KitchenParts k);
+    static partial void BuildBrew(KitchenParts k);
     static partial void BuildRoom(KitchenParts k);
     static partial void BuildHud(KitchenParts k);
     static partial void BuildSound(KitchenParts k);

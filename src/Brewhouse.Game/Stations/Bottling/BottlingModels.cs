@@ -84,14 +84,21 @@ public static class BottlingModels
     public static Mesh LabelBand(float radius, float bottom, float top) =>
         MeshBuilder.Lathe(new[] { new Vector2(radius, bottom), new Vector2(radius, top) }, 32, name: "Label");
 
-    /// <summary>A cream label with a red border and an amber hop badge in the middle of the front.</summary>
-    public static Texture2D LabelTexture()
+    /// <summary>A cream label with a red border and a hop badge in the middle of the front, the badge in the beer's colour.</summary>
+    public static Texture2D LabelTexture(Color? beer = null)
     {
-        const int w = 256, h = 64;
-        var t = new Texture2D(w, h, "Label");
+        var t = new Texture2D(256, 64, "Label");
+        PaintLabel(t, beer ?? Beer.Default);
+        return t;
+    }
+
+    /// <summary>Paints (or repaints) a label texture with its badge in <paramref name="beer"/>.</summary>
+    public static void PaintLabel(Texture2D t, Color beer)
+    {
+        int w = t.Width, h = t.Height;
         var cream = new Color(0.98f, 0.93f, 0.8f);
         var red = new Color(0.72f, 0.2f, 0.16f);
-        var amber = new Color(0.95f, 0.62f, 0.16f);
+        var amber = beer.WithAlpha(1f);
         var green = new Color(0.45f, 0.66f, 0.28f);
         // u = 0.75 faces the camera (world −z) on a lathe.
         var centre = new Vector2(w * 0.75f, h * 0.5f);
@@ -114,7 +121,6 @@ public static class BottlingModels
                 t.SetPixel(x, y, c);
             }
         t.Apply();
-        return t;
     }
 
     public static Mesh Cap() => MeshBuilder.Lathe(new[]

@@ -45,6 +45,7 @@ public static partial class BottlingScene
         var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
         beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
         var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
+        BeerTint.Beer(k, beerMat);
         station.beerFillMR = beer;
         var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;
         kit.Shadow(bottle, 0.24f, 0.35f);
@@ -142,7 +143,7 @@ public static partial class BottlingScene
 
         // ---- the label ----
         var label = kit.Child("Label", bottle);
-        var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
+        var labelAnim = kit.Prop("LabelBand", LabelMesh(), BeerTint.Label(k), label.Transform).Add<AnimationController>();
         LabelStates(labelAnim, BottlingStation.LabelTrigger);
         station.labelAnim = labelAnim;
         station.labelGrip = InertGrip(kit, labelAnim.Object, new Vector3(0f, 0.24f, 0f), new Vector3(2f * BottleRadius + 0.03f, 0.26f, 2f * BottleRadius + 0.03f));
@@ -169,7 +170,9 @@ public static partial class BottlingScene
         foreach (float side in new[] { -1f, 1f })
             kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
         // The beer in the bucket: a disc kept at its height by the liquid driver.
-        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), KitchenKit.Lit(new Color(0.86f, 0.52f, 0.12f), "Bucket Beer"), bucket.Transform);
+        var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
+        kit.Kitchen.Brew.Tint(bucketBeerMat);
+        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
         bucketBeer.Add<BeerLiquid>().level = 0f;
         return kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
     }

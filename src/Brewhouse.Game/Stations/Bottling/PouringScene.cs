@@ -41,6 +41,7 @@ public static partial class PouringScene
         station.glass = glass;
         var beerMat = BeerShader.CreateMaterial(GlassFillBottom, GlassFillTop, GlassMaxTop, GlassFoamScale, "Glass Beer");
         station.beerMr = kit.Prop("GlassBeer", GlassBeer(), beerMat, glass).Find<Renderer>()!;
+        BeerTint.Beer(k, beerMat);
         kit.Prop("GlassShell", Glass(), GlassShader.CreateMaterial(ClearGlass, "Beer Glass"), glass);
         kit.Shadow(glass, GlassRadius + 0.1f, 0.25f);
 
@@ -80,11 +81,12 @@ public static partial class PouringScene
         r.Mesh = MeshBuilder.Combine(new[] { (Bottle(), Matrix4x4.CreateTranslation(0f, -grip, 0f)) }, name: "Pour Bottle");
         r.SharedMaterial = GlassShader.CreateMaterial(BottleGlass, "Pour Bottle Glass");
         var bottom = new Vector3(0f, -grip, 0f);
-        kit.Prop("Label", LabelMesh(), LabelMaterial(), bottle.Transform, bottom, new Vector3(0f, 180f, 0f)); // its badge to the camera (the pivot space is turned)
+        kit.Prop("Label", LabelMesh(), BeerTint.Label(k), bottle.Transform, bottom, new Vector3(0f, 180f, 0f)); // its badge to the camera (the pivot space is turned)
 
         // The beer in it keeps level as the bottle tilts and sinks as the glass fills.
         var liquidMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0f, "Pour Bottle Beer");
         liquidMat.SetFloat(BeerShader.UseWorld, 1f);
+        BeerTint.Beer(k, liquidMat);
         var liquid = kit.Prop("PourBottleBeer", BottleBeer(), liquidMat, bottle.Transform, bottom);
         var level = liquid.Add<PourBottleBeer>();
         level.station = station;
@@ -99,6 +101,7 @@ public static partial class PouringScene
             StartColor = new Color(0.97f, 0.64f, 0.16f, 0.95f), GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
             CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
+        k.Brew.Tint(station.beerPouring);
 
         // ---- sound, from what shows: a glug as the stream starts, the stream while it runs, the
         // head fizzing while it stands high ----

@@ -28,6 +28,7 @@ public sealed class MaltPlayer : IStagePlayer
 
     private enum Mode { Look, WaitForTower, Pull, Hold, WaitForReturn, Close, Done }
 
+    private readonly MaltType? _malt;
     private Mode _mode;
     private MaltPreperationStation? _station;
     private MaltTower? _tower;
@@ -37,6 +38,9 @@ public sealed class MaltPlayer : IStagePlayer
     private float _still, _waited, _dry, _held;
     private int _shown;
     private bool _holding, _moved;
+
+    /// <param name="malt">The malt to pick (its tower, told apart by its look); null picks one at random.</param>
+    public MaltPlayer(MaltType? malt = null) => _malt = malt;
 
     public bool Handles(Runtime rt)
     {
@@ -56,7 +60,9 @@ public sealed class MaltPlayer : IStagePlayer
                 if (!CameraStill(rt)) { player.Idle(1); return; }
                 var towers = VisibleTowers(rt);
                 if (towers.Count == 0) { player.Idle(1); return; }
-                _tower = towers[_choice.Next(towers.Count)];
+                int pick = _choice.Next(towers.Count);
+                if (_malt is { } wanted && towers.FindIndex(t => t.Find<MaltKind>()?.malt == wanted) is >= 0 and var w) pick = w;
+                _tower = towers[pick];
                 _tappedAt = BodyOnScreen(rt, _tower)!.Value;
                 _lastTowerOnScreen = _tappedAt;
                 player.Tap(_tappedAt);

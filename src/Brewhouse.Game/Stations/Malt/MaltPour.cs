@@ -55,6 +55,7 @@ public sealed class MaltPour : Behaviour
             rb.AngularVelocity = new Vector3(offset.Z, offset.X, offset.X - offset.Z) * 30f;
         }
         if (i < grainColors.Length) grain.color = grainColors[i];
+        grain.tower = i;
         grain.poured = true;
     }
 }
@@ -65,6 +66,8 @@ public sealed class PouredGrain : Behaviour
     public MaltPour pour = null!;
     /// <summary>The malt's colour, given when it is poured.</summary>
     public Color color = Color.White;
+    /// <summary>The index of the tower that poured it (its malt), -1 until poured.</summary>
+    public int tower = -1;
     /// <summary>Shown and placed under the spout (until then it waits out of sight).</summary>
     public bool poured;
     /// <summary>Come to rest in the sack, or near it (counted once, for its sound).</summary>

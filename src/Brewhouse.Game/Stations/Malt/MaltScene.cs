@@ -39,11 +39,11 @@ public static partial class MaltScene
     // of a tower standing there reaches over the sack's mouth), the towers on an arc round the spot.
     private static readonly Vector2 MaltSackAt = new(0.55f, -0.35f);
     private static readonly Vector2 MaltSpotAt = new(0.55f, -0.35f - SpoutTip.Z);
-    private static readonly (string Name, Color Malt, Vector2 At)[] MaltTowers =
+    private static readonly (string Name, Color Malt, Vector2 At, MaltType Kind)[] MaltTowers =
     {
-        ("Pale Malt", new Color(0.95f, 0.83f, 0.5f), new Vector2(-0.62f, 0.1f)),
-        ("Amber Malt", new Color(0.86f, 0.48f, 0.16f), new Vector2(-0.09f, 0.82f)),
-        ("Dark Malt", new Color(0.33f, 0.18f, 0.1f), new Vector2(0.55f, 1.05f)),
+        ("Pale Malt", new Color(0.95f, 0.83f, 0.5f), new Vector2(-0.62f, 0.1f), MaltType.pale),
+        ("Amber Malt", new Color(0.78f, 0.46f, 0.2f), new Vector2(-0.09f, 0.82f), MaltType.amber),
+        ("Dark Malt", new Color(0.33f, 0.18f, 0.1f), new Vector2(0.55f, 1.05f), MaltType.dark),
     };
     private const float MaltGrainRadius = 0.019f, MaltGrainLength = 0.065f;
 
@@ -70,7 +70,7 @@ public static partial class MaltScene
         var grainColors = new Color[n];
         for (int i = 0; i < n; i++)
         {
-            var (name, malt, at) = MaltTowers[i];
+            var (name, malt, at, kind) = MaltTowers[i];
             var tower = kit.Place(name, kit.OnCounter(at.X, at.Y), root);
             tower.Layer = MaltTowerLayer;
             spouts[i] = Tower(kit, tower.Transform, malt, i);
@@ -81,9 +81,11 @@ public static partial class MaltScene
             box.Size = new Vector3(0.42f, 0.6f, 0.48f);
             TowerStates(tower.Add<AnimationController>());
             towers[i] = tower.Add<MaltTower>();
+            tower.Add<MaltKind>().malt = kind;
             grainColors[i] = malt;
         }
         k.MaltTowers = towers;
+        k.Brew.towerMalts = MaltTowers.Select(t => t.Kind).ToArray();
         station.selectedMaltPosition = kit.Place("SelectedMaltPosition", kit.OnCounter(MaltSpotAt.X, MaltSpotAt.Y), root).Transform;
 
         // ---- the open sack; the bag with the tied one, centred on its belly like the stove's ----
@@ -94,6 +96,10 @@ public static partial class MaltScene
         var sackShadow = kit.Shadow(sackPlace.Transform, SackMouth + 0.1f);
         SackInside(kit, open.Transform);
         station.sackOpen = open;
+        // The brew counts the grains inside the open sack when it closes.
+        k.Brew.sack = open.Transform;
+        k.Brew.sackRadius = SackMouth;
+        k.Brew.sackHeight = SackHeight;
 
         var bag = kit.Place("MaltBag", kit.At(MaltSackAt.X, KitchenLayout.CounterTop + BagRadius, MaltSackAt.Y), root);
         station.maltBag = bag;

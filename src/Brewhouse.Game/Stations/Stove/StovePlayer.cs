@@ -4,22 +4,23 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>
-/// The stove for the built-in player: once the cook slider shows, press and hold on the pot until the
-/// heat sits well inside the band, or until the wort starts to colour (the boil has begun), then let
-/// go. Everything else at the stove runs by itself. It judges from what the screen shows only: whether
-/// the slider is shown and how far its fill reaches, where the pot is drawn, and the wort's colour.
+/// The stove for the built-in player: while the cook slider shows, keep its heat in the marked band as
+/// a careful person does: press and hold on the pot until the fill is well inside the band, let go,
+/// and press again when it has sunk towards the band's bottom, until the boil is over and the slider
+/// goes away. Everything else at the stove runs by itself. It judges from what the screen shows only:
+/// whether the slider is shown, how far its fill reaches, and where the pot is drawn.
 /// </summary>
 public sealed class StovePlayer : IStagePlayer
 {
-    /// <summary>Let go when the fill reaches this far: the middle of the marked band, where a person aims.</summary>
-    public const float ReleaseAt = 0.72f;
+    /// <summary>Let go when the fill reaches this far: inside the band, clear of its top.</summary>
+    public const float ReleaseAt = 0.78f;
+    /// <summary>Press again when the fill has sunk to this: still inside the band, clear of its bottom.</summary>
+    public const float PressBelow = 0.68f;
 
     private bool _holding;
     private Vector2 _at;
-    // The wort's colour when the slider showed: a changed colour means the boil is on.
-    private Color? _wortBefore;
 
-    public bool Handles(Runtime rt) => _holding || WantsHeat(rt);
+    public bool Handles(Runtime rt) => _holding || (WantsHeat(rt) && ShownSlider()!.NormalizedValue < PressBelow);
 
     public void Act(AutoPlayer player, Runtime rt)
     {
@@ -39,35 +40,15 @@ public sealed class StovePlayer : IStagePlayer
         _holding = false;
     }
 
-    /// <summary>The stove asks for heat: the cook slider is on screen and the wort has not begun to colour.</summary>
-    private bool WantsHeat(Runtime rt)
-    {
-        var slider = ShownSlider();
-        if (slider is null)
-        {
-            // Each showing of the slider is a heating of its own: the wort is looked at afresh.
-            _wortBefore = null;
-            return false;
-        }
-        var wort = WortColour();
-        _wortBefore ??= wort;
-        if (AutoPlayer.StationOf(rt) != GameController.Station.stove) return false;
-        return wort is null || wort == _wortBefore;
-    }
+    /// <summary>The stove asks for heat: the cook slider is on screen at the stove.</summary>
+    private static bool WantsHeat(Runtime rt) =>
+        ShownSlider() is not null && AutoPlayer.StationOf(rt) == GameController.Station.stove;
 
     /// <summary>The HUD's cook slider, when it is shown on screen.</summary>
     private static Slider? ShownSlider()
     {
         var slider = GameController.Instance?.ingameUI?.cookSlider;
         return slider.IsLive() && slider.IsRunning ? slider : null;
-    }
-
-    /// <summary>The colour the wort is drawn in, as its material shows it.</summary>
-    private static Color? WortColour()
-    {
-        var wort = Wort();
-        if (wort?.Find<Renderer>()?.SharedMaterial is not { } material) return null;
-        return material.GetColor(StoveStation.BeerColorProperty);
     }
 
     private static SceneObject? Wort()

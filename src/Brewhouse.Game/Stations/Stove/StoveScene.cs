@@ -40,7 +40,8 @@ public static partial class StoveScene
         if (k.Controller is not null) k.Controller.stoveStation = stove;
         stove.currentStep = StoveStation.Step.fillWater;
         stove.sensitivity = 1.2f;
-        stove.beerColor = new Color(0.8f, 0.48f, 0.12f);
+        // The malt in the sack decides it when the sack closes (see BrewRecorder); until then the default beer.
+        stove.beerColor = k.Brew.BeerColor;
 
         // ---- cooktop, knob, flames ----
         var top = kit.PropAt("Cooktop", CooktopSlab(), Enamel(), kit.At(0f, 1.04f, potZ), parent);

@@ -245,7 +245,7 @@ public class StoveRunTests
         RoutineHelper.DelayedCall(1f, rig.Stove.StartStoveStation);
         RoutineHelper.DelayedCall(1.5f, () => rig.Controller.currentStation = GameController.Station.stove);
 
-        // The built-in player: it presses and holds until the heat is in the band, then lets go.
+        // The built-in player: it presses and holds until the heat is in the band, then keeps it there.
         var player = new AutoPlayer().AddPart(new StovePlayer());
         rig.Host.BeforeFrame += () => player.Tick(rig.Runtime);
 
@@ -253,8 +253,11 @@ public class StoveRunTests
         Assert.True(rig.Host.StepUntil(() => rig.Stove.HasBoiled, 60 * 5), "the heat never reached the band");
         Assert.Equal("TurnKnob", rig.Stove.stoveKnobAnim.CurrentState());
         Assert.InRange(rig.Hud.sliderValue, StoveStation.BoilBandLow, StoveStation.BoilBandHigh);
-        rig.Host.Step(30);
-        Assert.False(rig.Runtime.Pointer.Held); // let go once the heat was in the band
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Host.Step();
+            Assert.InRange(rig.Hud.sliderValue, StoveStation.BoilBandLow, StoveStation.BoilBandHigh);
+        }
 
         rig.StepUntilStep(Step.stir, 60 * 20);
         long stirFrame = rig.Runtime.Time.FrameCount;

@@ -25,6 +25,8 @@ public static partial class KitchenScene
         if (!k.Options.StartScreen) return;
         var rt = k.Runtime;
         if (k.Controller is not null) k.Controller.currentStation = GameController.Station.alcoholCheck;
+        // The run's bar belongs to the run: behind the card it would only show through the dim.
+        if (k.ProgressBarObject is not null) k.ProgressBarObject.Active = false;
 
         var root = new SceneObject("StartScreen", rt);
         root.Add<Canvas>().SortOrder = 20;

@@ -40,6 +40,7 @@ public static partial class KitchenScene
         BuildFermentation(k);
         BuildBottling(k);
         BuildPouring(k);
+        BuildFraming(k);
         BuildSound(k);
         BuildStartScreen(k);
         runtime.Registry.Set(k);
@@ -61,6 +62,7 @@ public static partial class KitchenScene
     static partial void BuildFermentation(Kitchen k);
     static partial void BuildBottling(Kitchen k);
     static partial void BuildPouring(Kitchen k);
+    static partial void BuildFraming(Kitchen k);
     static partial void BuildSound(Kitchen k);
     static partial void BuildStartScreen(Kitchen k);
 }

@@ -5,7 +5,6 @@ using Brewhouse.Engine;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Brewhouse.Bench;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
 namespace Brewhouse.Bench;
 
@@ -85,7 +84,7 @@ public static class RinseBench
         Console.WriteLine($"  painting on:  median {Median(onAll):0.000} ms a frame; off: {Median(offAll):0.000} ms ({Pairs} alternating pairs of {BlockFrames}-frame blocks)");
         Console.WriteLine($"  painting's cost, median of the paired differences: {diffs[diffs.Count / 2]:+0.000;-0.000} ms a frame (quartiles {diffs[diffs.Count / 4]:+0.000;-0.000} to {diffs[diffs.Count * 3 / 4]:+0.000;-0.000})");
 
-        foreach (int size in new[] { KitchenScene.SanitationSplatMapSize.X, 512 })
+        foreach (int size in new[] { SanitationScene.SanitationSplatMapSize.X, 512 })
         {
             var mapper = new SplatMapper { splatMapSize = new Int2(size, size) };
             mapper.Init(null);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
 namespace Brewhouse.Bench;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brewhouse.Game;
 
 namespace Brewhouse.Desktop;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Brewhouse.Desktop.Rendering;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;
@@ -101,7 +100,7 @@ internal sealed class GameWindow : IDisposable
     // The lit progress badge (an amber disc with a drop of beer) is the game's face in the task bar.
     private static unsafe void SetIcon()
     {
-        var icon = Brewhouse.Game.HudArt.IconOn.Texture;
+        var icon = Brewhouse.Game.Kitchen.Hud.HudArt.IconOn.Texture;
         fixed (byte* pixels = icon.Pixels)
         {
             // Both keep row 0 at the top; the window system copies the pixels.
@@ -237,7 +236,7 @@ internal sealed class GameWindow : IDisposable
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _scene!.Draw(runtime, w, h, _frame);
-        _ui!.Draw(runtime, w, h);
+        _ui!.Draw(runtime, h);
     }
 
     // A hand over what the player can tap or drag now (the game's own picking rules answer, see

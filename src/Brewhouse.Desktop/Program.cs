@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Brewhouse.Game;
 
 namespace Brewhouse.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Brewhouse.Game;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;

@@ -1,6 +1,3 @@
-using Brewhouse.Desktop;
-using Brewhouse.Game;
-
 namespace Brewhouse.Desktop.Tests;
 
 public class CommandLineTests

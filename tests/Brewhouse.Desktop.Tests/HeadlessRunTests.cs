@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
-using Brewhouse.Desktop;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
 namespace Brewhouse.Desktop.Tests;
 

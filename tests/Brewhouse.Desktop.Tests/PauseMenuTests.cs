@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brewhouse.Desktop;
 
 namespace Brewhouse.Desktop.Tests;
 

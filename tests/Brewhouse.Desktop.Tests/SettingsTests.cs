@@ -1,5 +1,3 @@
-using Brewhouse.Desktop;
-
 namespace Brewhouse.Desktop.Tests;
 
 public sealed class SettingsTests : IDisposable
@@ -130,7 +128,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(true, true, false)]
     public void Only_a_run_a_person_plays_reads_and_writes_the_settings(bool autoplay, bool headless, bool uses)
     {
-        var store = WindowHost.SettingsStoreFor(new Game.RunOptions { Autoplay = autoplay, Headless = headless, MaxSeconds = 1 }, _warnings,
+        var store = WindowHost.SettingsStoreFor(new RunOptions { Autoplay = autoplay, Headless = headless, MaxSeconds = 1 }, _warnings,
             k => k == SettingsStore.DirectoryVariable ? _dir.FullName : null);
         Assert.Equal(uses, store is not null);
         if (store is not null) Assert.Equal(_dir.FullName, store.Directory);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brewhouse.Engine;
 using Raylib_cs;
 using Material = Brewhouse.Engine.Material;
-using TextureFilter = Brewhouse.Engine.TextureFilter;
 using ECamera = Brewhouse.Engine.Camera;
 using EColor = Brewhouse.Engine.Color;
 using ETexture2D = Brewhouse.Engine.Texture2D;

@@ -53,7 +53,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontName { get; }
 
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int height)
     {
         _screenHeight = height;
         foreach (var e in runtime.Ui.ElementsInDrawOrder())

@@ -4,11 +4,8 @@ namespace Brewhouse.Engine;
 /// invocations, before particles) by the scaled frame time.</summary>
 public sealed class AnimationWorld
 {
-    private readonly Runtime _rt;
     private readonly List<AnimationController> _controllers = new();
     private AnimationController[] _snapshot = new AnimationController[8];
-
-    internal AnimationWorld(Runtime rt) => _rt = rt;
 
     /// <summary>Every controller in the scene (running or not).</summary>
     public IReadOnlyList<AnimationController> Controllers => _controllers;

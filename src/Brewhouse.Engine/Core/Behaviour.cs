@@ -15,6 +15,8 @@ namespace Brewhouse.Engine;
 /// <item><see cref="OnDestroyed"/> when the behaviour or its object is destroyed; its routines end with it.</item>
 /// </list>
 /// </summary>
+// Public fields are the scene's settings: the scene's wiring check reads them by reflection.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -29,6 +31,20 @@ public abstract class Behaviour : Component
     }
 
     public override bool IsEnabled => _enabled;
+
+    /// <summary>
+    /// Where this behaviour's hooks run among the others each frame: lower first, equal orders in
+    /// creation order. Most behaviours need no place of their own; the ones that do say so here rather
+    /// than relying on being created first or last (input reads the pointer before anything acts on the
+    /// frame's drag; sound listens to what the frame's behaviours did).
+    /// </summary>
+    public virtual int FrameOrder => 0;
+
+    /// <summary>Runs before every behaviour of order 0: reads this frame's input.</summary>
+    public const int InputOrder = -100;
+
+    /// <summary>Runs after every behaviour of order 0: reacts to what the frame did.</summary>
+    public const int LateOrder = 100;
 
     protected virtual void OnCreate() { }
     protected virtual void OnFirstFrame() { }

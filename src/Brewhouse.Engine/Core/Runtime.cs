@@ -32,7 +32,7 @@ public sealed class Runtime
         Pointer = new Pointer(Screen);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
-        Animation = new AnimationWorld(this);
+        Animation = new AnimationWorld();
         Ui = new UiWorld(this);
         Audio = new AudioWorld(this, seed);
         _current = this;
@@ -125,12 +125,8 @@ public sealed class Runtime
         RunPhysicsSteps();
         Physics.AfterSteps();
 
-        int n = _behaviours.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _behaviours[i];
+        foreach (var b in Pass())
             if (b.FirstFrameDone && b.IsRunning) b.RunFrame();
-        }
 
         Routines.AfterFrameHooks();
         RunInvocations();
@@ -143,12 +139,24 @@ public sealed class Runtime
         Scenes.RunPendingLoad();
     }
 
+    private readonly List<Behaviour> _pass = new();
+
+    /// <summary>
+    /// The behaviours of one pass over the hooks, as they stood when it began: one created during the
+    /// pass joins the next (it may sort in before the current one), and the list is never changed while
+    /// it is walked.
+    /// </summary>
+    private List<Behaviour> Pass()
+    {
+        _pass.Clear();
+        _pass.AddRange(_behaviours);
+        return _pass;
+    }
+
     private void RunFirstFrameHooks()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var b in Pass())
         {
-            var b = _behaviours[i];
             if (!b.FirstFrameDone && b.Created && b.IsRunning)
             {
                 b.FirstFrameDone = true;
@@ -169,12 +177,8 @@ public sealed class Runtime
             t.PhysicsTimeD += t.PhysicsStep;
             t.UnscaledPhysicsTimeD = t.UnscaledTimeD;
             t.InPhysicsStep = true;
-            int n = _behaviours.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = _behaviours[i];
+            foreach (var b in Pass())
                 if (b.FirstFrameDone && b.IsRunning) b.RunPhysicsStep();
-            }
             Physics.Step(t.PhysicsStep);
             t.InPhysicsStep = false;
             Routines.AfterPhysicsStep();
@@ -213,7 +217,10 @@ public sealed class Runtime
     {
         if (b.Created) return;
         b.Created = true;
-        _behaviours.Add(b);
+        // Kept sorted by frame order, stable: a behaviour joins after every one of its order or lower.
+        int at = _behaviours.Count, order = b.FrameOrder;
+        while (at > 0 && _behaviours[at - 1].FrameOrder > order) at--;
+        _behaviours.Insert(at, b);
         b.RunCreate();
     }
 

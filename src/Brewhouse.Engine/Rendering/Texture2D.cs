@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brewhouse.Engine;
 
 /// <summary>An 8-bit RGBA texture made in code (sprites, icons, particle dots). Row 0 is the top row.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brewhouse.Engine;
 
 /// <summary>A clickable element: a press and release on it raises <see cref="Clicked"/>.</summary>

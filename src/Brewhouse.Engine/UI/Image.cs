@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brewhouse.Engine;
 
 /// <summary>Which way an image's <see cref="Image.FillAmount"/> and a slider's fill grow.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Autoplay;
 
 /// <summary>
 /// One stage of the built-in player: it recognises its stage from what is on screen and plays it

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Autoplay;
 
 /// <summary>On the game-over screen: taps Retry while the run asked for more retries.</summary>
 public sealed class GameOverPlayer : IStagePlayer

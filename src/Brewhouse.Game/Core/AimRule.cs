@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>The drag-to-aim rule every aimed tool shares (the soap bottle and both hoses).</summary>
 public static class AimRule

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>Follows a target smoothly each physics step (position and rotation, or only the position
 /// of the second target while <see cref="ragDollActive"/>), and offers a short camera shake.</summary>

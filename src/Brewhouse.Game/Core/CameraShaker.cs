@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>Shakes its own object about the local position it had on its first frame.</summary>
 public sealed class CameraShaker : Behaviour

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>Ground for behaviours that designers edit and that react to edits of their values.</summary>
 public abstract class CustomBehaviour : Behaviour

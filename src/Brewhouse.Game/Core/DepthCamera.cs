@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>Makes the camera on its object render a depth texture as well, for shaders to sample.</summary>
 public sealed class DepthCamera : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>The scene's player of placed particle effects: each operation moves its one emitter to a
 /// point and starts it. The emitters are reused, never cloned.</summary>

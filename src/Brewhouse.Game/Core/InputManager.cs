@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>
 /// Turns the primary pointer into numbers the stations use: the drag delta of the frame in viewport
@@ -10,6 +10,9 @@ namespace Brewhouse.Game;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
+    // The stations scale this frame's drag, so it is worked out before any of them runs.
+    public override int FrameOrder => InputOrder;
+
     private static InputManager? _instance
     {
         get => Runtime.Current?.Registry.Get<InputManager>();

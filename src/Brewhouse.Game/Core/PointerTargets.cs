@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>
 /// Something the player can tap or drag at the current step. The window shows a hand cursor wherever
@@ -13,7 +13,7 @@ namespace Brewhouse.Game;
 /// cast, with the same layer mask and the same test of what was hit, that its input code uses on a
 /// press (share one private method between the two, as <see cref="StoveStation"/> does for the yeast
 /// and the knob). Tools that are aimed by dragging anywhere (the soap bottle, the hoses) have no
-/// picking of their own; they answer over the tool itself, through <see cref="ToolAt"/>.
+/// picking of their own; they answer over the tool itself, through <see cref="PointerTargets.ToolAt"/>.
 /// </para>
 /// </summary>
 public interface IPointerTarget

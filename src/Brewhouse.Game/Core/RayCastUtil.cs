@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>Where a ray, or the ray through a screen point, meets a plane: the floor y = 0 or the wall z = 0.</summary>
 public static class RayCastUtil

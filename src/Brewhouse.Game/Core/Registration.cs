@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>
 /// Where the game's static accessors (<c>Instance</c>, the managers' static fields) keep their values:

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>
 /// One-call timers for the whole game: delayed calls and lerps of a progress value or of any type,

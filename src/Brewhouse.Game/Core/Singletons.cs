@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>
 /// Names and switches the singleton bases share. Each base's <c>instance</c> lives in the current

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Core;
 
 /// <summary>A hit stop: time runs slowly for a moment of real time, then the camera shakes.</summary>
 public sealed class TimeController : Behaviour

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>The hub of the kitchen: the active station, the registry of stations and the end of the run.</summary>
 public sealed class GameController : Behaviour
@@ -58,6 +58,7 @@ public sealed class GameController : Behaviour
     }
 
     // Bound by the scene if it wants a run that restarts the line; no code calls it.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void StartRun()
     {
         currentStation = Station.sanitation;

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>
 /// Observation points of a run for the trace and for tests: the game raises them, nothing in the

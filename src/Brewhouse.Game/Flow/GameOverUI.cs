@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>The end screen; its retry button reloads the kitchen, its quit button ends the run.</summary>
 public sealed class GameOverUI : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>How one run of the game is set up: what the command line asks for.</summary>
 public sealed record RunOptions

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>Scene-wide settings: the physics gravity and the main camera.</summary>
 public sealed class GameSettings : Behaviour

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>
 /// The heads-up display over the kitchen: the cook slider, which turns press-and-hold into

@@ -1,4 +1,4 @@
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>The observation events of one game run (see <see cref="GameEvents"/>).</summary>
 public sealed class RunEvents

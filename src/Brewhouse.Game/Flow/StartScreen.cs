@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Flow;
 
 /// <summary>
 /// The screen a person meets at launch: a new brew from the start, or a start at a chosen station.

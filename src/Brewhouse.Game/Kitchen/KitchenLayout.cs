@@ -1,7 +1,6 @@
 using System.Numerics;
-using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 /// <summary>
 /// Where things are in the kitchen. The counter runs along x with its top at y = <see cref="CounterTop"/>;

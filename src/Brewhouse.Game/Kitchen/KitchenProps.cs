@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 /// <summary>
 /// Helpers for building props in the kitchen's look: a palette of warm, soft colours, procedural

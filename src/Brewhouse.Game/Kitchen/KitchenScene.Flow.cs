@@ -1,11 +1,11 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
     /// <summary>The managers of the run: the controller and its flasher, the settings, the input manager and the end screen.</summary>
-    static partial void BuildFlow(Kitchen k)
+    static partial void BuildFlow(KitchenParts k)
     {
         // The end screen stands visible in the scene; the controller hides it in its creation hook.
         k.GameOverObject = new SceneObject("GameOverUI");
@@ -40,7 +40,7 @@ public static partial class KitchenScene
 }
 
 // The flow's share of the kitchen's references (the rest stand in KitchenScene.cs).
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     /// <summary>The scene's flasher, on the controller's object.</summary>
     public Flasher Flasher = null!;

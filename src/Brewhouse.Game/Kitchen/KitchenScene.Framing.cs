@@ -1,7 +1,6 @@
-using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
@@ -32,7 +31,7 @@ public static partial class KitchenScene
     };
 
     /// <summary>The camera anchors fitted to the window's shape; built after every station has posed its anchor.</summary>
-    static partial void BuildFraming(Kitchen k)
+    static partial void BuildFraming(KitchenParts k)
     {
         if (k.MainCamera is null) return;
         var framing = new SceneObject("Station Framing", k.Runtime).Add<StationFraming>();
@@ -52,7 +51,7 @@ public static partial class KitchenScene
 }
 
 // The framing's share of the kitchen's references.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     public StationFraming? Framing;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
@@ -43,7 +43,7 @@ public static partial class KitchenScene
     private const float IconSize = 54f;
 
     /// <summary>The HUD: progress bar, cook slider, praise popups, and the end screen's visuals.</summary>
-    static partial void BuildHud(Kitchen k)
+    static partial void BuildHud(KitchenParts k)
     {
         var hudObject = new SceneObject("HUD");
         hudObject.Add<Canvas>().SortOrder = 0;
@@ -107,7 +107,7 @@ public static partial class KitchenScene
         return text;
     }
 
-    private static void BuildProgressBar(Kitchen k, SceneObject hud)
+    private static void BuildProgressBar(KitchenParts k, SceneObject hud)
     {
         var stages = RunStages(k.Options.StartStation);
         int icons = Math.Max(2, stages.Count);
@@ -149,7 +149,7 @@ public static partial class KitchenScene
         if (stages.Count == 0) bar.Object.Active = false;
     }
 
-    private static void BuildCookSlider(Kitchen k, SceneObject hud)
+    private static void BuildCookSlider(KitchenParts k, SceneObject hud)
     {
         var root = UiChild(hud, "CookSlider").Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, -20f), new Vector2(96f, 380f));
         Shadow(root.Object, 12f);
@@ -197,14 +197,14 @@ public static partial class KitchenScene
 
     // One card just under the progress bar, over the wall, for the first-time hints of sanitation (the
     // tools come in low on the screen; the stove's hint sits by its slider).
-    private static void BuildHints(Kitchen k, SceneObject hud)
+    private static void BuildHints(KitchenParts k, SceneObject hud)
     {
         var card = UiChild(hud, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100f), new Vector2(800f, 58f));
         Shadow(card.Object, 10f);
         // The same dark line as the later stages' hints.
         Panel(UiChild(card.Object, "Backplate").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);
-        var text = Label(UiChild(card.Object, "Text").Stretch(), StageHints.SoapText, 30f, HudArt.Cream);
-        var hints = hud.Add<StageHints>();
+        var text = Label(UiChild(card.Object, "Text").Stretch(), FirstTimeHints.SoapText, 30f, HudArt.Cream);
+        var hints = hud.Add<FirstTimeHints>();
         hints.card = card.Object;
         hints.text = text;
         hints.heatHint = k.HeatHint;
@@ -212,7 +212,7 @@ public static partial class KitchenScene
     }
 
     // Where the run meets a station the kitchen has no behaviour for yet: say so, in the middle.
-    private static void BuildUnbuiltNotice(Kitchen k, SceneObject hud)
+    private static void BuildUnbuiltNotice(KitchenParts k, SceneObject hud)
     {
         var card = UiChild(hud, "UnbuiltStation").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20f), new Vector2(560f, 150f));
         Shadow(card.Object, 16f);
@@ -246,7 +246,7 @@ public static partial class KitchenScene
         return popup.Object;
     }
 
-    private static void BuildGameOverScreen(Kitchen k)
+    private static void BuildGameOverScreen(KitchenParts k)
     {
         var screen = k.GameOverObject;
         if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
@@ -310,14 +310,14 @@ public static partial class KitchenScene
 }
 
 // The HUD's share of the kitchen's references.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     public SceneObject HudObject = null!;
     /// <summary>The progress bar's panel (the safe band under it is kept clear of the action).</summary>
     public SceneObject ProgressBarObject = null!;
     public Button RetryButton = null!;
     public Button QuitButton = null!;
-    public StageHints Hints = null!;
+    public FirstTimeHints Hints = null!;
     public UnbuiltStationNotice UnbuiltNotice = null!;
     /// <summary>The "Hold to heat" line under the cook slider.</summary>
     public SceneObject HeatHint = null!;

@@ -13,11 +13,11 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
-    static partial void BuildRoom(Kitchen k)
+    static partial void BuildRoom(KitchenParts k)
     {
         var rt = k.Runtime;
         var room = new SceneObject("Room", rt).Transform;
@@ -166,7 +166,7 @@ public static partial class KitchenScene
 }
 
 // The room's share of the kitchen's references.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     /// <summary>Stand-in props on each station's place; a station that builds its own removes them with <see cref="RemovePlaceholder"/>.</summary>
     public readonly Dictionary<GameController.Station, SceneObject> StationPlaceholders = new();

@@ -15,7 +15,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
@@ -25,7 +25,7 @@ public static partial class KitchenScene
     // The clean dings climb a major scale, one step per piece.
     private static readonly float[] DingScale = { 1f, 1.1225f, 1.2599f, 1.4983f, 1.6818f, 2f };
 
-    static partial void BuildSound(Kitchen k)
+    static partial void BuildSound(KitchenParts k)
     {
         var root = new SceneObject("Sounds", k.Runtime).Transform;
         k.SoundRoot = root;
@@ -119,7 +119,7 @@ public static partial class KitchenScene
         return null;
     }
 
-    private static void BuildVolumeToast(Kitchen k)
+    private static void BuildVolumeToast(KitchenParts k)
     {
         var obj = new SceneObject("Volume Notice", k.Runtime);
         obj.Add<Canvas>().SortOrder = 50;
@@ -136,7 +136,7 @@ public static partial class KitchenScene
 }
 
 // The sound's share of the kitchen's references.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     /// <summary>The kitchen's synthesised sounds (one set for the process).</summary>
     public KitchenSounds Sounds => KitchenSounds.Shared;

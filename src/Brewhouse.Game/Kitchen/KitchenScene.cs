@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen;
 
 /// <summary>How a run sets up the kitchen: the values a designer would set on the scene.</summary>
 public sealed record KitchenOptions
@@ -10,11 +10,17 @@ public sealed record KitchenOptions
 
     /// <summary>Show the start screen over the kitchen; no station runs until a choice is made there.</summary>
     public bool StartScreen { get; init; }
+
+    /// <summary>
+    /// Runs on the built kitchen just before its wiring is checked: a test leaves a reference out here
+    /// to see the build fail by name.
+    /// </summary>
+    public Action<KitchenParts>? BeforeWiringCheck { get; init; }
 }
 
 /// <summary>
 /// The kitchen scene (build index 0), built in code. Each part of the kitchen lives in its own file
-/// (<c>KitchenScene.&lt;Part&gt;.cs</c>) and adds what it needs to <see cref="Kitchen"/>.
+/// (<c>KitchenScene.&lt;Part&gt;.cs</c>) and adds what it needs to <see cref="KitchenParts"/>.
 /// </summary>
 public static partial class KitchenScene
 {
@@ -28,21 +34,23 @@ public static partial class KitchenScene
     }
 
     /// <summary>Builds every part; creation hooks run after the whole scene stands.</summary>
-    public static Kitchen Build(Runtime runtime, KitchenOptions options)
+    public static KitchenParts Build(Runtime runtime, KitchenOptions options)
     {
-        var k = new Kitchen(runtime, options);
+        var k = new KitchenParts(runtime, options);
         BuildFlow(k);
         BuildRoom(k);
         BuildHud(k);
-        BuildSanitation(k);
-        BuildMalt(k);
-        BuildStove(k);
-        BuildFermentation(k);
-        BuildBottling(k);
-        BuildPouring(k);
+        SanitationScene.Build(k);
+        MaltScene.Build(k);
+        StoveScene.Build(k);
+        FermentationScene.Build(k);
+        BottlingScene.Build(k);
+        PouringScene.Build(k);
         BuildFraming(k);
         BuildSound(k);
         BuildStartScreen(k);
+        options.BeforeWiringCheck?.Invoke(k);
+        KitchenWiring.Check(k);
         runtime.Registry.Set(k);
         return k;
     }
@@ -51,26 +59,20 @@ public static partial class KitchenScene
     /// The kitchen the running game built last (tests and the autoplay player read the scene through
     /// it); each game has its own.
     /// </summary>
-    public static Kitchen? LastBuilt => Runtime.Current?.Registry.Get<Kitchen>();
+    public static KitchenParts? LastBuilt => Runtime.Current?.Registry.Get<KitchenParts>();
 
-    static partial void BuildFlow(Kitchen k);
-    static partial void BuildRoom(Kitchen k);
-    static partial void BuildHud(Kitchen k);
-    static partial void BuildSanitation(Kitchen k);
-    static partial void BuildMalt(Kitchen k);
-    static partial void BuildStove(Kitchen k);
-    static partial void BuildFermentation(Kitchen k);
-    static partial void BuildBottling(Kitchen k);
-    static partial void BuildPouring(Kitchen k);
-    static partial void BuildFraming(Kitchen k);
-    static partial void BuildSound(Kitchen k);
-    static partial void BuildStartScreen(Kitchen k);
+    static partial void BuildFlow(KitchenParts k);
+    static partial void BuildRoom(KitchenParts k);
+    static partial void BuildHud(KitchenParts k);
+    static partial void BuildFraming(KitchenParts k);
+    static partial void BuildSound(KitchenParts k);
+    static partial void BuildStartScreen(KitchenParts k);
 }
 
 /// <summary>What the parts of the kitchen share while it is built (and afterwards, for readers of the scene).</summary>
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
-    public Kitchen(Runtime runtime, KitchenOptions options)
+    public KitchenParts(Runtime runtime, KitchenOptions options)
     {
         Runtime = runtime;
         Options = options;
@@ -81,7 +83,7 @@ public sealed partial class Kitchen
 }
 
 // Shared references between the kitchen's parts; each part may add its own in its own file.
-public sealed partial class Kitchen
+public sealed partial class KitchenParts
 {
     // Flow: the controller's object also carries the scene's flasher.
     public SceneObject ControllerObject = null!;

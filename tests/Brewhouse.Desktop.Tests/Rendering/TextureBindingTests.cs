@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 using Raylib_cs;
 using EColor = Brewhouse.Engine.Color;
 using ETexture2D = Brewhouse.Engine.Texture2D;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Brewhouse.Engine;
 
 namespace Brewhouse.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brewhouse.Engine;
 
 namespace Brewhouse.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-
 namespace Brewhouse.Engine.Tests;
 
 /// <summary>Roots as objects move between the top of the scene and other objects; destroying what is gone or never was in the scene.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brewhouse.Engine;
 
 namespace Brewhouse.Engine.Tests;
 

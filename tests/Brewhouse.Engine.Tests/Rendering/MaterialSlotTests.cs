@@ -1,5 +1,3 @@
-using Brewhouse.Engine;
-
 namespace Brewhouse.Engine.Tests;
 
 public class MaterialSlotTests

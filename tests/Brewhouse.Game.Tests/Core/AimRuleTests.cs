@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Xunit;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 public class AimRuleTests
 {

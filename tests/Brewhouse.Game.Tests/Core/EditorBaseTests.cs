@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 public sealed class SavedThing : CustomSaveLoadBehaviour
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 public class InputManagerTests
 {

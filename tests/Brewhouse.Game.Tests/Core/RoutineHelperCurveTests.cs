@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 /// <summary>Lerps shaped by a curve, and what becomes of the helper's routines when a scene unloads.</summary>
 public class RoutineHelperCurveTests

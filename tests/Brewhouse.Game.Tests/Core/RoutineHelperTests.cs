@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 /// <summary>Runs a test's code inside a frame hook, once.</summary>
 public sealed class InFrame : Behaviour

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Core;
 
 public sealed class MadeOnDemand : SingletonCreate<MadeOnDemand> { }
 
@@ -96,7 +96,7 @@ public class SingletonTests
         Assert.False(extra.IsLive());
         Assert.False(child.IsLive());
         Assert.Same(keep, MadeOnDemand.Instance);
-        Assert.Equal(new[] { "More than 1 singleton exists: Brewhouse.Game.Tests.MadeOnDemand" }, Lines(h, LogLevel.Error));
+        Assert.Equal(new[] { "More than 1 singleton exists: Brewhouse.Game.Tests.Core.MadeOnDemand" }, Lines(h, LogLevel.Error));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class SingletonTests
         Assert.Same(a!.Find<FoundInScene>(), read);
         Assert.False(b!.IsLive());
         Assert.Same(read, FoundInScene.Instance);
-        Assert.All(Lines(h, LogLevel.Error), l => Assert.Equal("More than 1 singleton exists: Brewhouse.Game.Tests.FoundInScene", l));
+        Assert.All(Lines(h, LogLevel.Error), l => Assert.Equal("More than 1 singleton exists: Brewhouse.Game.Tests.Core.FoundInScene", l));
         Assert.NotEmpty(Lines(h, LogLevel.Error));
     }
 
@@ -126,7 +126,7 @@ public class SingletonTests
         var h = Host(true);
         Assert.Null(FoundInScene.Instance);
         Assert.Null(FoundInScene.Instance);
-        Assert.Equal(2, Lines(h, LogLevel.Error).Count(l => l == "Could not find singleton of type: Brewhouse.Game.Tests.FoundInScene"));
+        Assert.Equal(2, Lines(h, LogLevel.Error).Count(l => l == "Could not find singleton of type: Brewhouse.Game.Tests.Core.FoundInScene"));
 
         var o = new SceneObject("scene copy");
         var copy = o.Add<FoundInScene>();

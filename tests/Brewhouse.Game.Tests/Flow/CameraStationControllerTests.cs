@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Station = Brewhouse.Game.GameController.Station;
+using Station = Brewhouse.Game.Flow.GameController.Station;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Flow;
 
 public class CameraStationControllerTests
 {

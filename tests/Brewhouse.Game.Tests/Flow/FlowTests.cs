@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Flow;
 
 /// <summary>A kitchen reduced to its flow: controller, settings, HUD stand-in and an end screen with a Retry button.</summary>
 internal sealed class FlowScene

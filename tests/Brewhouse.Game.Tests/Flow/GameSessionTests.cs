@@ -1,4 +1,4 @@
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Flow;
 
 public class GameSessionTests
 {

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Flow;
 
 public class StartScreenTests
 {

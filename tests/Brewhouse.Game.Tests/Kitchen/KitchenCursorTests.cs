@@ -1,13 +1,13 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Step = Brewhouse.Game.StoveStation.Step;
+using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 /// <summary>Where the hand cursor shows, step by step: the stations' own picking rules answer.</summary>
 public class KitchenCursorTests
 {
-    private static (HeadlessHost Host, Game.Kitchen Kitchen) Load(GameController.Station start)
+    private static (HeadlessHost Host, KitchenParts Kitchen) Load(GameController.Station start)
     {
         var (h, k) = KitchenFixture.Load(start);
         h.Step();
@@ -179,7 +179,7 @@ public class KitchenCursorTests
         }
     }
 
-    private static void DriveTo(HeadlessHost h, Game.Kitchen k, BottlingStage stage)
+    private static void DriveTo(HeadlessHost h, KitchenParts k, BottlingStage stage)
     {
         var s = k.Bottling;
         h.Step(3);

@@ -1,25 +1,25 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using static Brewhouse.Game.Tests.KitchenFixture;
+using static Brewhouse.Game.Tests.Support.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 
 /// <summary>What tells a new player what to do and how far they are, stage by stage.</summary>
 public class KitchenHintTests
 {
-    private static string? Hint(Game.Kitchen k) => k.Hints.card.ActiveInTree ? k.Hints.text.Content : null;
+    private static string? Hint(KitchenParts k) => k.Hints.card.ActiveInTree ? k.Hints.text.Content : null;
 
     [Fact]
     public void Each_sanitation_hint_shows_for_its_step_until_the_player_has_done_it_and_stays_gone_after_a_retry()
     {
         var (h, k) = Load();
         h.StepSeconds(1f);
-        Assert.Equal(StageHints.SoapText, Hint(k));
+        Assert.Equal(FirstTimeHints.SoapText, Hint(k));
 
         // Holding without dragging is not yet the whole lesson.
         h.Press(640, 360);
         h.StepSeconds(1.5f);
-        Assert.Equal(StageHints.SoapText, Hint(k));
+        Assert.Equal(FirstTimeHints.SoapText, Hint(k));
         for (int i = 1; i <= 10; i++) { h.Move(640 + 6 * i, 360); h.Step(); }
         Assert.Null(Hint(k));
         h.Release(700, 360);
@@ -28,10 +28,10 @@ public class KitchenHintTests
         SanitationShortcuts.Soap(k.Sanitation);
         h.Step(2);
         Assert.Equal(SanitizationStation.Step.rinsing, k.Sanitation.currentStep);
-        Assert.Equal(StageHints.RinseText, Hint(k));
+        Assert.Equal(FirstTimeHints.RinseText, Hint(k));
         h.Press(640, 360);
         h.StepSeconds(1.2f);
-        Assert.Equal(StageHints.RinseText, Hint(k)); // held long enough, but shown too briefly to be read
+        Assert.Equal(FirstTimeHints.RinseText, Hint(k)); // held long enough, but shown too briefly to be read
         h.StepSeconds(0.4f);
         Assert.Null(Hint(k));
         h.Release(640, 360);
@@ -49,9 +49,9 @@ public class KitchenHintTests
         var (h, k) = Load(GameController.Station.stove);
         Assert.True(h.StepUntil(() => k.Hud.cookSlider!.Object.ActiveInTree, 60 * 10));
         Assert.True(k.HeatHint.ActiveInTree);
-        h.Press(640, 360);
-        h.StepSeconds(1f);
-        h.Release(640, 360);
+        var slider = k.Hud.cookSlider!.Object.Find<UiElement>()!;
+        h.HoldAt(AutoPlayer.CentreOf(slider), 60);
+        h.ReleaseAt(AutoPlayer.CentreOf(slider));
         h.Step();
         Assert.False(k.HeatHint.ActiveInTree);
     }
@@ -154,13 +154,11 @@ public class KitchenHintTests
         var (h, k) = Load(GameController.Station.prepMalt);
         h.StepSeconds(2f);
         string? Line() => k.MaltHintLine!.Showing;
-        Assert.Equal(KitchenScene.MaltPickHint, Line());
+        Assert.Equal(MaltScene.MaltPickHint, Line());
 
-        var tower = k.MaltTowers[0];
-        var s = k.MainCamera.WorldToScreen(tower.Transform.Position + new Vector3(0f, 0.78f, 0f));
-        h.Tap(s.X, s.Y);
+        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
         h.StepSeconds(1.5f);
-        Assert.Equal(KitchenScene.MaltPullHint, Line());
+        Assert.Equal(MaltScene.MaltPullHint, Line());
 
         // A fifth of the screen down pulls the lever but drops nothing: the hint asks for more.
         // (Screen y runs upwards here.)
@@ -169,20 +167,20 @@ public class KitchenHintTests
         for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
         Assert.True(k.Malt.AnimState > 0.1f, $"lever {k.Malt.AnimState} step {k.Malt.CurrentStep}");
         Assert.Equal(0, k.Malt.DroppedCount);
-        Assert.Equal(KitchenScene.MaltFurtherHint, Line());
+        Assert.Equal(MaltScene.MaltFurtherHint, Line());
         for (int i = 1; i <= 10; i++) { h.Move(640, 420 - 20 * i); h.Step(); }
         Assert.True(k.Malt.DroppedCount > 0);
-        Assert.Equal(KitchenScene.MaltEnoughHint, Line());
+        Assert.Equal(MaltScene.MaltEnoughHint, Line());
         // Held on until the tower is empty: the line says so rather than leaving the player waiting.
         Assert.True(h.StepUntil(() => k.Malt.DroppedCount == k.Malt.maltCount, 600));
         h.Step();
-        Assert.Equal(KitchenScene.MaltAllPouredHint, Line());
+        Assert.Equal(MaltScene.MaltAllPouredHint, Line());
 
         h.Release(640, 220);
         h.Step();
         Assert.Null(Line());
         h.StepSeconds(1.2f);
-        Assert.Equal(KitchenScene.MaltCloseHint, Line());
+        Assert.Equal(MaltScene.MaltCloseHint, Line());
         h.Tap(640, 400);
         h.Step(2);
         Assert.Null(Line());
@@ -201,20 +199,20 @@ public class KitchenHintTests
         SanitationShortcuts.Soap(k.Sanitation, pieces.Where(p => p != funnel));
         h.StepSeconds(2f);
         Assert.Null(Hint(k)); // too soon to nag
-        h.StepSeconds(StageHints.StragglerSeconds - 3f);
+        h.StepSeconds(FirstTimeHints.StragglerSeconds - 3f);
         Assert.Equal("Soap the funnel too", Hint(k));
         h.Release(700, 360);
 
         // The rinse names what is not clean yet, in the station's order.
-        Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        Assert.Null(FirstTimeHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
         pieces[0].isClean = true;
         var left = pieces.Skip(1).Select(p => "the " + p.Object.Name.ToLowerInvariant());
-        Assert.Equal($"Rinse {StageHints.ListOf(left.ToList())} too", StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        Assert.Equal($"Rinse {FirstTimeHints.ListOf(left.ToList())} too", FirstTimeHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
         foreach (var p in pieces) p.isClean = true;
-        Assert.Null(StageHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
+        Assert.Null(FirstTimeHints.Stragglers("Rinse", k.Sanitation, p => p.isClean));
     }
 
-    private static float BottleLevel(Game.Kitchen k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
+    private static float BottleLevel(KitchenParts k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
 
     // The wand can touch the fill volume through the glass from the side: the hint follows the beer,
     // not the tip's centre. Beside the volume by less than the tip's radius it fills; further, not.
@@ -251,36 +249,35 @@ public class KitchenHintTests
         siphon.Position = new Vector3(bottle.X, 1.85f, bottle.Z) - tipOffset;
         h.StepSeconds(0.5f);
         var pick = s.bottleCapper.Find<BoxCollider>()!;
-        var at = AutoPlayer.ScreenOf(h.Runtime, pick.Transform.TransformPoint(pick.Center))!.Value;
-        h.Tap(at.X, at.Y);
+        h.TapOn(pick.Object, pick.Transform.TransformPoint(pick.Center) - pick.Transform.Position);
         h.StepSeconds(0.4f);
         s.bottleCapper.Transform.Position = k.BottleNeck.Transform.Position;
         Assert.True(h.StepUntil(() => s.CapperInPlace, 10));
         h.Step();
         string? Line() => k.BottlingHintLine.Showing;
-        Assert.Equal(KitchenScene.CapPressHint, Line());
+        Assert.Equal(BottlingScene.CapPressHint, Line());
 
         // Taking hold and letting go without pressing teaches nothing new.
         h.Tap(640, 400);
         h.Step();
-        Assert.Equal(KitchenScene.CapPressHint, Line());
+        Assert.Equal(BottlingScene.CapPressHint, Line());
 
         // A third of the screen down presses part-way: while held the hint stays, once let go it asks again.
         h.Press(640, 500);
         h.Step();
         for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 30 * i); h.Step(); }
         Assert.InRange(s.CappingProgress, 0.05f, 0.95f);
-        Assert.Equal(KitchenScene.CapPressHint, Line());
+        Assert.Equal(BottlingScene.CapPressHint, Line());
         h.Release(640, 260);
         h.Step();
-        Assert.Equal(KitchenScene.CapPressAgainHint, Line());
+        Assert.Equal(BottlingScene.CapPressAgainHint, Line());
 
         // The next stroke keeps that line until the cap shows, then the hint goes.
         h.Press(640, 700);
         h.Step();
         for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 30 * i); h.Step(); }
         Assert.False(s.cap.Active);
-        Assert.Equal(KitchenScene.CapPressAgainHint, Line());
+        Assert.Equal(BottlingScene.CapPressAgainHint, Line());
         for (int i = 1; i <= 12; i++) { h.Move(640, 460 - 35 * i); h.Step(); }
         Assert.True(s.cap.Active);
         Assert.Null(Line());

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using static Brewhouse.Game.Tests.KitchenFixture;
+using static Brewhouse.Game.Tests.Support.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Kitchen;
 

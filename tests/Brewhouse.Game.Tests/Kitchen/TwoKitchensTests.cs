@@ -9,7 +9,7 @@ public class TwoKitchensTests
     private sealed class Run
     {
         public HeadlessHost Host = null!;
-        public Brewhouse.Game.Kitchen Kitchen = null!;
+        public KitchenParts Kitchen = null!;
         public int Progress;
         public Vector3 CameraAtStart;
     }

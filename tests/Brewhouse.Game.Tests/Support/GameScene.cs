@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Support;
 
 /// <summary>
 /// A headless runtime whose scene a test builds by hand. Disposing destroys every object, so the

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Shaders;
 
 /// <summary>
 /// The highlight overlay: drawn additively over an object, a warm glow that is strongest at the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Toolkit;
 
 /// <summary>
 /// Every setting of a particle emitter in one value, so a prop's effect reads as "a jet like this,

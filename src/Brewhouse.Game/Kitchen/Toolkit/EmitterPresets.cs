@@ -1,7 +1,6 @@
-using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Toolkit;
 
 /// <summary>
 /// The kitchen's kinds of particle effect. Each is a starting point: set its size, colour and speed

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Toolkit;
 
 /// <summary>
 /// The hose both the sanitation and the stove stations aim: a hose object that slides in and out, a

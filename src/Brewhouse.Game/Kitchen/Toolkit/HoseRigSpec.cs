@@ -1,7 +1,6 @@
 using System.Numerics;
-using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Toolkit;
 
 /// <summary>How a station's hose is hung: where it stands, how it is turned, where its dummies sit.</summary>
 public sealed record HoseRigSpec

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Kitchen.Toolkit;
 
 /// <summary>
 /// What a station's builder needs to put things on its place in the kitchen. Positions are in the
@@ -12,14 +12,14 @@ namespace Brewhouse.Game;
 /// </summary>
 public sealed class KitchenKit
 {
-    public KitchenKit(Kitchen kitchen, GameController.Station station)
+    public KitchenKit(KitchenParts kitchen, GameController.Station station)
     {
         Kitchen = kitchen;
         Runtime = kitchen.Runtime;
         Station = station;
     }
 
-    public Kitchen Kitchen { get; }
+    public KitchenParts Kitchen { get; }
     public Runtime Runtime { get; }
     public GameController.Station Station { get; }
 

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>On the glass's collider: every report of particles hitting it pours a little beer in.</summary>
 public sealed class BeerInGlass : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>A liquid surface that sits a third of a unit above its parent when empty and rises 7 units when full.</summary>
 public sealed class BeerLiquid : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>
 /// The bottling stage: the siphon is dragged into the bottle and held there (its fill volume's
@@ -292,12 +292,14 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
 
     // ---- alternatives the scene may bind (the flow above does not need them) --------------------
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void DelayedShowCap()
     {
         cap.Active = true;
         LabelAfterCap(2f);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private IEnumerator FillBeer(float fillTime)
     {
         RoutineHelper.DelayedCall(1f, () =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>
 /// Makes a physical prop float: below <see cref="floatingHeight"/> it is pushed up and damped in

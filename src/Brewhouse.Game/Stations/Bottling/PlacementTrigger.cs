@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>On the trigger volume at the bottle neck: whatever enters it counts as the capper arriving.</summary>
 public sealed class PlacementTrigger : Behaviour

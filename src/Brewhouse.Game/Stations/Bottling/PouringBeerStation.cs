@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>
 /// The last stage: dragging lifts and tilts the bottle over the glass; past 50 degrees beer pours,
@@ -41,6 +41,7 @@ public sealed class PouringBeerStation : Behaviour, IPointerTarget
     public ParticleEmitter foamPS = null!;
     private bool didProgress;
     private Vector3 startPos;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0052", Justification = "recorded on the first frame as the station's start pose; nothing reads it back")]
     private Quaternion startRotation;
     public Transform? glass;
     public Transform endPosition = null!;

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>
 /// On the bottle's fill volume: while the siphon stays inside, the beer rises 0.3 a second (with no

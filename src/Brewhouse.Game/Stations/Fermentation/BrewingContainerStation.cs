@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Fermentation;
 
 /// <summary>
 /// The brewing container: one tap pours the cooled wort from the pot through the funnel into the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Fermentation;
 
 /// <summary>
 /// Fermentation: a tap on a cupboard door opens it, the sealed container is put away inside, and a

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Malt;
 
 /// <summary>
 /// The malt station. A tap on a malt tower picks it and it glides over the open sack; dragging down

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Malt;
 
 /// <summary>
 /// One malt dispenser. While selected it glides to the dispensing spot the station gave it, otherwise

@@ -1,7 +1,6 @@
-using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Sanitation;
 
 /// <summary>
 /// Sits on a painting emitter: wherever its particles hit a listed object, it finds the texture

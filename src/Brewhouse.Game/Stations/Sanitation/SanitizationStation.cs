@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Sanitation;
 
 /// <summary>
 /// The first station: the player soaps every piece of equipment with the spray bottle, then rinses it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Sanitation;
 
 /// <summary>
 /// A piece of equipment at the sanitation station. It counts as soaped after enough particle hits,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Sanitation;
 
 /// <summary>A 2D integer vector (texture sizes in pixels).</summary>
 public readonly record struct Int2(int X, int Y);

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>A bowl of hops: travels to the pour point, tips, lets the hops fall and stays tipped.</summary>
 public sealed class HobsBowl : IngredientContainer

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>
 /// What the hops bowl and the yeast packet share: a container that waits parked behind its place,

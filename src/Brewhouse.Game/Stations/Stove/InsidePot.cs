@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>
 /// The inside of the brew pot: water from a hose raises the liquid surface, which glides up to the

@@ -1,6 +1,6 @@
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>Marks the brew pot's own object; it has nothing to do.</summary>
 public sealed class Pot : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>
 /// The stove: water, the malt sack, the heat, the boil and its colour, lifting the sack out, stirring.
@@ -335,11 +335,14 @@ public sealed class StoveStation : Behaviour, IPointerTarget
 
     // The scene may bind the following by name; the stove's own flow does not need them.
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void StirComplete() => currentStep = Step.turnOff;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void RemoveSack() => StartRoutine(RemoveMaltBag(1f));
 
     /// <summary>A tap on the knob starts the boil without the slider.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void BoilWater()
     {
         var pointer = Runtime.Pointer;
@@ -351,6 +354,7 @@ public sealed class StoveStation : Behaviour, IPointerTarget
         if (isBoiling) StartRoutine(WaitForBoiling(BoilSeconds));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "no code calls it: the scene may bind it by name")]
     private void DelayedCompleteStation()
     {
         gc.currentStation = GameController.Station.bottleing;

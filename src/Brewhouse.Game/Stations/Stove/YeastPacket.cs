@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brewhouse.Engine;
 
-namespace Brewhouse.Game;
+namespace Brewhouse.Game.Stations.Stove;
 
 /// <summary>A yeast packet: like the hops bowl, with a stream while it hangs tilted and a turn back upright.</summary>
 public sealed class YeastPacket : IngredientContainer

@@ -100,7 +100,7 @@ public class KitchenToolkitTests
         cam.FieldOfView = KitchenLayout.CameraFieldOfView;
         var (pos, rot) = KitchenLayout.CameraPose(station);
         cam.Transform.SetPositionAndRotation(pos, rot);
-        var kit = new KitchenKit(new Game.Kitchen(h.Runtime, new KitchenOptions()), station);
+        var kit = new KitchenKit(new KitchenParts(h.Runtime, new KitchenOptions()), station);
 
         var centre = cam.WorldToScreen(kit.OnCounter());
         var right = cam.WorldToScreen(kit.OnCounter(0.5f));
@@ -123,7 +123,7 @@ public class KitchenToolkitTests
     {
         // The stations turn the pivot: a drag up lowers its x angle, a drag right raises its y angle.
         using var scene = new GameScene();
-        var kit = new KitchenKit(new Game.Kitchen(scene.Runtime, new KitchenOptions()), GameController.Station.sanitation);
+        var kit = new KitchenKit(new KitchenParts(scene.Runtime, new KitchenOptions()), GameController.Station.sanitation);
         var rig = UpsideDownRig(kit);
         var rest = rig.AimDummy.Position;
         var euler = rig.Pivot.LocalEulerDegrees;
@@ -140,7 +140,7 @@ public class KitchenToolkitTests
     public void The_targets_wait_parked_and_the_nozzle_follows_them()
     {
         using var scene = new GameScene();
-        var kit = new KitchenKit(new Game.Kitchen(scene.Runtime, new KitchenOptions()), GameController.Station.sanitation);
+        var kit = new KitchenKit(new KitchenParts(scene.Runtime, new KitchenOptions()), GameController.Station.sanitation);
         HoseRig rig = null!;
         scene.Build(() => rig = UpsideDownRig(kit));
         Assert.True(Vector3.Distance(rig.Target.Position, rig.TargetDummy.Position + new Vector3(0f, 0f, -9f)) < 1e-5f);

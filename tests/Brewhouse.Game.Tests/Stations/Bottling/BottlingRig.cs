@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests.Bottling;
+namespace Brewhouse.Game.Tests.Stations.Bottling;
 
 /// <summary>
 /// A small bottling scene: controller, progress bar, input, flasher and a camera looking along +z

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.BottlingStation.Step;
+using Step = Brewhouse.Game.Stations.Bottling.BottlingStation.Step;
 
-namespace Brewhouse.Game.Tests.Bottling;
+namespace Brewhouse.Game.Tests.Stations.Bottling;
 
 public class SiphonFillTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests.Bottling;
+namespace Brewhouse.Game.Tests.Stations.Bottling;
 
 /// <summary>
 /// A small pouring scene with frames of 0.05 s: controller with HUD, progress bar, flasher and star

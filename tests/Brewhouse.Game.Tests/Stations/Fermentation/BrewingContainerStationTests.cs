@@ -1,8 +1,6 @@
 using System.Numerics;
-using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Fermentation;
 
 public class BrewingContainerStationTests
 {

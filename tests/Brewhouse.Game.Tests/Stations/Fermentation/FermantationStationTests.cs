@@ -1,7 +1,4 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
-
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Fermentation;
 
 public class FermantationStationTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Fermentation;
 
 /// <summary>
 /// A small scene for the brewing container and fermentation stations: a controller with an instant

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.MaltPreperationStation.Step;
+using Step = Brewhouse.Game.Stations.Malt.MaltPreperationStation.Step;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Malt;
 
 public class MaltPreperationStationTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Malt;
 
 /// <summary>
 /// A bare malt station: controller with flasher and progress bar, input, a camera looking along +z,

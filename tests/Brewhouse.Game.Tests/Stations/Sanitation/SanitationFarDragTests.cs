@@ -1,7 +1,6 @@
 using System.Numerics;
-using Brewhouse.Engine;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Sanitation;
 
 public class SanitationFarDragTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Sanitation;
 
 /// <summary>
 /// A bare sanitation station: controller with flasher, input, progress bar, soap with its spray and

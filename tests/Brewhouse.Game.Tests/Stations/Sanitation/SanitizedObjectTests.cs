@@ -1,8 +1,6 @@
-using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.SanitizationStation.Step;
+using Step = Brewhouse.Game.Stations.Sanitation.SanitizationStation.Step;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Sanitation;
 
 public class SanitizedObjectTests
 {

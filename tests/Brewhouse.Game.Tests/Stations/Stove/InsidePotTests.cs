@@ -1,8 +1,7 @@
 using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.StoveStation.Step;
+using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Stove;
 
 public class InsidePotTests
 {

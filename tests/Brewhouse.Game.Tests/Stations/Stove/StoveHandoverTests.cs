@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.StoveStation.Step;
+using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Stove;
 
 /// <summary>What the player sees as the stove hands on from one step to the next: popups, the slider,
 /// the sack's way out, the containers going back, the stirring tool, and the single progress step.</summary>

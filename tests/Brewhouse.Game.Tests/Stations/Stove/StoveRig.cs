@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Stove;
 
 /// <summary>
 /// A small stove scene: controller, HUD, progress bar, input, a camera, the stove with its pot,

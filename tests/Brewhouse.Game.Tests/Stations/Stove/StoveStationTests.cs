@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brewhouse.Engine;
-using Brewhouse.Game;
-using Step = Brewhouse.Game.StoveStation.Step;
+using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
 
-namespace Brewhouse.Game.Tests;
+namespace Brewhouse.Game.Tests.Stations.Stove;
 
 public class StoveBoilTests
 {

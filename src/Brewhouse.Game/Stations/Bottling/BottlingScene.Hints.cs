@@ -1,0 +1,61 @@
+// Hints for the bottling and pouring stages: a line of text under the picture saying what to do
+// next, read from what the screen shows (where the siphon is, how full the bottle looks, whether
+// the capper has been taken, the cap or the label shows, whether the bottle pours).
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Stations.Bottling;
+
+public static partial class BottlingScene
+{
+    public const string CapPressHint = "Drag down to press the cap on";
+    public const string CapPressAgainHint = "Keep dragging down to press the cap on";
+
+    /// <summary>What to do next at the bottling station, as its props show it.</summary>
+    public static string? BottlingHint(KitchenParts k)
+    {
+        var s = k.Bottling;
+        if (k.Controller.currentStation != GameController.Station.bottleing) return null;
+        float level = s.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
+        var tip = k.SiphonTip.Position;
+        float mouth = s.beerBottle.Position.Y + BottlingModels.BottleHeight;
+        if (tip.Y < mouth + 0.8f)
+        {
+            if (level > SiphonBeer.FullEnough) return "Full! Pull the siphon out";
+            return SiphonFilling(k) ? "Hold it there while the bottle fills" : "Drag the siphon into the bottle";
+        }
+        var label = s.labelAnim.Transform.Parent!.Object;
+        if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;
+        if (s.cap.Active) return null;
+        if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return "Tap the capper";
+        if (!s.CapperInPlace) return "Drag the capper onto the bottle";
+        // The cap needs most of a screen's height of drag: once a stroke has ended with the capper
+        // part-way down, tell the player to drag again rather than leave them wondering.
+        bool partWay = s.capperAnim.GetFloat(BottlingStation.CappingParameter) > 0f;
+        if (partWay && !k.Runtime.Pointer.Held) k.CapStrokeEnded = true;
+        return k.CapStrokeEnded ? CapPressAgainHint : CapPressHint;
+    }
+
+    /// <summary>
+    /// Whether the beer is running: the wand tip's ball touches the fill volume, as the simulation
+    /// has it, so a tip pressed against the glass from the side counts as well as one inside.
+    /// </summary>
+    public static bool SiphonFilling(KitchenParts k)
+    {
+        var ball = k.SiphonTip.Object.Find<SphereCollider>();
+        var box = k.BottleFill.Find<BoxCollider>();
+        if (ball is null || box is null) return false;
+        var b = box.WorldBounds;
+        var c = ball.WorldCenter;
+        return Vector3.DistanceSquared(Vector3.Clamp(c, b.Min, b.Max), c) <= ball.WorldRadius * ball.WorldRadius;
+    }
+
+    /// <summary>What to do next at the pouring station, as the bottle and the glass show it.</summary>
+    public static string? PouringHint(KitchenParts k)
+    {
+        var p = k.Pouring;
+        if (k.Controller.currentStation != GameController.Station.pourDrink) return null;
+        if (p.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty) > PouringBeerStation.FullAt) return null;
+        return p.beerPouring.StartSizeMultiplier > 0f ? "Keep pouring until the glass is full" : "Drag up to lift and tilt the bottle";
+    }
+}

@@ -1,0 +1,163 @@
+// The bottling station, built in code (models in BottlingModels, the capper rig and the hose in
+// this folder). Station 6, centred at x = -18; "right" is right on screen, world -x, since the
+// station cameras look towards +z:
+//   - a fermenting bucket of beer on the left, a hose from it to the filling wand (the siphon),
+//     which hangs left of the bottle until the player drags it into the bottle;
+//   - the bottle in the middle: brown-tinted clear glass with the beer inside ("_Level"), the fill
+//     volume in its body, the neck volume just over its mouth, the hidden crown cap on the neck;
+//   - the hand capper standing right of the bottle; tapped, it lifts to a marker over the bottle;
+//   - the label, hidden until the label step, then floating in front of the bottle until a touch.
+//
+// Choices for play: the siphon goes in and out through the neck, and anything entering the neck
+// volume counts as the capper arriving, so the capper rig keeps that volume off until the capper
+// has been taken and the siphon is gone; once the capper is in, the rig seats it square on the neck.
+// A drag moves the wand six units per screen, so while it is the player's to move it is kept on the
+// free part of the screen (SiphonInView), under the progress bar and over the hint.
+using System.Numerics;
+using Brewhouse.Engine;
+using static Brewhouse.Game.Stations.Bottling.BottlingModels;
+
+namespace Brewhouse.Game.Stations.Bottling;
+
+public static partial class BottlingScene
+{
+    /// <summary>Layer of the capper's pick collider: what the capper tap may hit.</summary>
+    public const int CapperLayer = KitchenLayers.Capper;
+
+    internal static void Build(KitchenParts k)
+    {
+        var kit = new KitchenKit(k, GameController.Station.bottleing);
+
+        // The capper works over the bottle's mouth: this camera looks higher than the others, so
+        // the capper's levers stay clear of the progress bar at the marker and on the neck.
+        kit.LiftCamera(0.26f);
+
+        var station = kit.PlaceStation<BottlingStation>("BottlingStation", out var stationObj);
+        k.Bottling = station;
+        if (k.Controller is not null) k.Controller.bottleingStation = station;
+        station.clickMask = LayerMask.Of(CapperLayer);
+
+        // ---- the bottle, its beer, its two volumes, the cap ----
+        var bottle = kit.Place("BeerBottle", kit.OnCounter(), stationObj.Transform).Transform;
+        station.beerBottle = bottle;
+        // The beer first: opaque, drawn before the glass round it; a thin head on top.
+        var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
+        beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
+        var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
+        station.beerFillMR = beer;
+        var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;
+        kit.Shadow(bottle, 0.24f, 0.35f);
+        station.mrsToFlash = new[] { glass, beer };
+        station.bottleGrip = InertGrip(kit, bottle.Object, new Vector3(0f, BottleHeight / 2f + 0.02f, 0f), new Vector3(2f * BottleRadius + 0.04f, BottleHeight + 0.04f, 2f * BottleRadius + 0.04f));
+
+        var fill = kit.Child("FillVolume", bottle, new Vector3(0f, 0.27f, 0f));
+        Trigger(fill, new Vector3(0.18f, 0.38f, 0.18f));
+        k.BottleFill = fill.Add<SiphonBeer>();
+        k.BottleFill.beerFillMR = beer;
+
+        var neck = kit.Child("NeckVolume", bottle, new Vector3(0f, BottleHeight + 0.04f, 0f));
+        Trigger(neck, new Vector3(0.08f, 0.05f, 0.12f));
+        neck.Add<PlacementTrigger>();
+        k.BottleNeck = neck;
+
+        var cap = kit.Prop("Cap", Cap(), KitchenKit.Lit(new Color(0.95f, 0.74f, 0.25f), "Crown Cap"), bottle, new Vector3(0f, BottleHeight - 0.012f, 0f));
+        cap.Active = false;
+        station.cap = cap;
+
+        // ---- the bucket, the siphon and its hose ----
+        var white = KitchenKit.Lit(new Color(0.95f, 0.95f, 0.92f), "Bucket");
+        var bucket = kit.PropAt("FermentingBucket", Bucket(), white, kit.OnCounter(-0.95f, 0.3f));
+        kit.Shadow(bucket.Transform, BucketRadius + 0.1f, 0.3f);
+        foreach (float side in new[] { -1f, 1f })
+            kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
+        // The beer in the bucket: a disc kept at its height by the liquid driver.
+        var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), KitchenKit.Lit(new Color(0.86f, 0.52f, 0.12f), "Bucket Beer"), bucket.Transform);
+        bucketBeer.Add<BeerLiquid>().level = 0f;
+
+        // The filling wand, its tip (the collider tagged "Siphon") at its origin.
+        var siphon = kit.Place("Siphon", kit.At(-0.38f, 1.42f, 0f));
+        station.siphon = siphon;
+        var tube = HoseTube();
+        Wand(kit, siphon.Transform, tube);
+        var tip = kit.Child("SiphonTip", siphon.Transform, new Vector3(0f, 0.03f, 0f));
+        tip.Tag = BottlingStation.SiphonTag;
+        tip.Add<SphereCollider>().Radius = 0.025f;
+        k.SiphonTip = tip.Transform;
+        var inView = siphon.Add<SiphonInView>();
+        inView.siphon = siphon.Transform;
+        inView.tip = tip.Transform;
+        inView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        inView.beer = beer;
+        station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
+
+        var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
+        hose.from = kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
+        hose.to = kit.Child("WandTop", siphon.Transform, new Vector3(0f, WandLength, 0f)).Transform;
+        hose.sag = 0.05f;
+        var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
+        for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
+
+        // ---- the capper, its marker over the bottle, its rig ----
+        var capper = kit.Place("BottleCapper", kit.OnCounter(0.72f, 0f));
+        capper.Tag = BottlingStation.CapperTag;
+        capper.Layer = CapperLayer;
+        station.bottleCapper = capper;
+        var pick = capper.Add<BoxCollider>();
+        pick.Center = new Vector3(0f, 0.17f, 0f);
+        pick.Size = new Vector3(0.2f, 0.36f, 0.12f);
+        var capperShadow = Capper(kit, capper.Transform);
+        var capperAnim = capper.Add<AnimationController>();
+        capperAnim.AddState("Capping", CappingClip()).DrivenBy(BottlingStation.CappingParameter);
+        station.capperAnim = capperAnim;
+        station.capperStartPosition = kit.Place("CapperStartPosition", kit.At(0.42f, 1.8f, 0f), stationObj.Transform).Transform;
+
+        var rig = capper.Add<CapperRig>();
+        rig.station = station;
+        rig.neckVolume = neck;
+        rig.capper = capper.Transform;
+        rig.siphonTip = tip.Transform;
+        rig.seat = kit.Child("CapperSeat", bottle, new Vector3(0f, BottleHeight + 0.02f, 0f)).Transform;
+        rig.shadow = capperShadow;
+
+        // ---- the label ----
+        var label = kit.Child("Label", bottle);
+        var labelAnim = kit.Prop("LabelBand", LabelMesh(), LabelMaterial(), label.Transform).Add<AnimationController>();
+        LabelStates(labelAnim, BottlingStation.LabelTrigger);
+        station.labelAnim = labelAnim;
+        station.labelGrip = InertGrip(kit, labelAnim.Object, new Vector3(0f, 0.24f, 0f), new Vector3(2f * BottleRadius + 0.03f, 0.26f, 2f * BottleRadius + 0.03f));
+
+        // ---- sound, from what shows: beer running while the wand is in the bottle, a glug as it
+        // comes out, the capper's clack as the cap appears, a sparkle as the label sticks ----
+        var sounds = k.Sounds;
+        var cues = kit.Child("Bottling Sounds", stationObj.Transform).Transform;
+        var running = SoundCue.While(cues, "Siphon fill", sounds.BeerStream, () => SiphonFilling(k), 0.5f);
+        running.pitch = () => 0.85f + 0.35f * MathUtil.Clamp01(beer.Material!.GetFloat(SiphonBeer.LevelProperty));
+        SoundCue.When(cues, "Siphon out", sounds.Glug, () => tip.Transform.Position.Y > bottle.Position.Y + BottleHeight + 1f, 0.7f);
+        SoundCue.When(cues, "Cap on", sounds.CapPress, () => cap.Active, 0.8f);
+        SoundCue.When(cues, "Label on", sounds.Sparkle, () => labelAnim.CurrentState() == "Stick", 0.45f);
+
+        k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
+    }
+
+    /// <summary>
+    /// A grip box for the hand cursor that the simulation never sees: on a switched-off child, so it
+    /// cannot enter the bottle's volumes, where any collider counts (the station casts at it directly).
+    /// </summary>
+    private static BoxCollider InertGrip(KitchenKit kit, SceneObject tool, Vector3 center, Vector3 size)
+    {
+        var holder = kit.Child(tool.Name + " Grip", tool.Transform);
+        holder.Active = false;
+        var box = holder.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = center;
+        box.Size = size;
+        return box;
+    }
+
+    private static void Trigger(SceneObject o, Vector3 size)
+    {
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Stations.Bottling;
+
+/// <summary>
+/// The pouring stage for the built-in player: take hold of the bottle and lift it until it tilts
+/// over the glass and stops rising, hold it there while the beer runs, nudge it sideways when the
+/// stream lands beside the glass, and let go once the glass shows full. It reads what the screen shows:
+/// where the bottle, the glass and the drops of the stream are drawn, and how high the beer stands.
+/// </summary>
+public sealed class PouringPlayer : IStagePlayer
+{
+    /// <summary>Pixels per frame of the lift.</summary>
+    public const float LiftStep = 6f;
+    /// <summary>The beer level at which the glass looks full (the pour ends just past it).</summary>
+    public const float FullLevel = 1.1f;
+
+    private enum Mode { Lift, Pour, Done }
+
+    private PouringBeerStation? _station;
+    private Mode _mode;
+    private bool _held;
+    private Vector2 _pointer;
+    private Vector3 _lastBottle;
+    private int _stillFrames;
+    private int _nudgeWait;
+    private readonly ScreenSettle _settle = new();
+
+    public bool Handles(Runtime rt)
+    {
+        if (AutoPlayer.StationOf(rt) != GameController.Station.pourDrink) return _held;
+        var station = GameController.Instance?.pouringStation;
+        if (!station.IsLive()) return false;
+        if (!ReferenceEquals(station, _station))
+        {
+            _station = station;
+            _mode = Mode.Lift;
+            _held = false;
+            _stillFrames = 0;
+            _settle.Reset();
+        }
+        return _mode != Mode.Done || _held;
+    }
+
+    public void Act(AutoPlayer player, Runtime rt)
+    {
+        var s = _station!;
+        float level = s.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty);
+        var bottle = s.beer.Position;
+        if (level > FullLevel || _mode == Mode.Done || AutoPlayer.StationOf(rt) != GameController.Station.pourDrink)
+        {
+            // Full: the bottle goes back by itself.
+            if (_held) { player.Release(_pointer); _held = false; }
+            else player.Idle(1);
+            _mode = Mode.Done;
+            return;
+        }
+
+        if (!_held)
+        {
+            if (_mode == Mode.Lift && !_settle.Settled(rt, bottle)) { player.Idle(1); return; }
+            if (AutoPlayer.ScreenOf(rt, bottle) is not { } grab) { player.Idle(1); return; }
+            _pointer = grab;
+            player.Press(_pointer);
+            _held = true;
+            _lastBottle = bottle;
+            _stillFrames = 0;
+            return;
+        }
+
+        bool still = Vector3.Distance(bottle, _lastBottle) < 1e-4f;
+        _lastBottle = bottle;
+        if (_mode == Mode.Lift)
+        {
+            _stillFrames = still ? _stillFrames + 1 : 0;
+            if (_stillFrames >= 3) { _mode = Mode.Pour; _nudgeWait = 20; }
+            else
+            {
+                _pointer += new Vector2(0f, LiftStep);
+                if (_pointer.Y > rt.Screen.Height - 20f)
+                {
+                    // Out of room: let go and take hold again lower down.
+                    player.Release(_pointer);
+                    _held = false;
+                    return;
+                }
+            }
+            player.Move(_pointer);
+            return;
+        }
+
+        // Pouring: watch where the drops come down and steer them into the glass.
+        if (_nudgeWait-- <= 0 && s.glass is { } glass && Landing(s, glass) is { } land)
+        {
+            var centre = glass.Position;
+            if (AutoPlayer.ScreenOf(rt, land) is { } l && AutoPlayer.ScreenOf(rt, new Vector3(centre.X, land.Y, centre.Z)) is { } c)
+            {
+                float dx = c.X - l.X;
+                if (FMath.Abs(dx) > 12f) _pointer += new Vector2(Math.Clamp(dx * 0.3f, -8f, 8f), 0f);
+            }
+            _nudgeWait = 6;
+        }
+        player.Move(_pointer);
+    }
+
+    /// <summary>Where the lowest drops of the stream are, near the glass's rim height; null when none show.</summary>
+    private static Vector3? Landing(PouringBeerStation s, Transform glass)
+    {
+        var drops = s.beerPouring.LiveParticles;
+        float rim = glass.Position.Y + BottlingModels.GlassHeight;
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (ref readonly var p in drops)
+        {
+            if (p.Size <= 0f || p.Position.Y > rim + 0.08f) continue;
+            sum += p.Position;
+            n++;
+        }
+        return n == 0 ? null : sum / n;
+    }
+}

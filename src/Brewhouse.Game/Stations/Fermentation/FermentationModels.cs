@@ -1,0 +1,201 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Stations.Fermentation;
+
+/// <summary>
+/// Meshes and materials of the brewing container and fermentation stations: a
+/// translucent fermenting bucket with its lid and the beer inside, the funnel, the airlock, the
+/// small brew pot and the cupboard the bucket is stored in.
+/// </summary>
+internal static class FermentationModels
+{
+    // The bucket: standing on y = 0, slightly wider at the top.
+    public const float BucketBottomRadius = 0.25f, BucketTopRadius = 0.28f, BucketHeight = 0.5f, BucketWall = 0.012f;
+    public const float LidHeight = 0.035f;
+    /// <summary>Height of the lid's top face above the bucket's foot (the funnel spout and the airlock sit here).</summary>
+    public const float LidTop = BucketHeight + LidHeight;
+    /// <summary>The beer at "_Level" 1 stands this high.</summary>
+    public const float BeerFullHeight = BucketHeight * 0.86f;
+
+    // The pot carried at the brewing container station: smaller than the stove's, so the pour stays in frame.
+    public const float PotRadius = 0.27f, PotHeight = 0.32f, PotWall = 0.022f;
+    public const float PotLiquidFullHeight = PotHeight * 0.75f;
+
+    public const float FunnelRadius = 0.16f, FunnelHeight = 0.24f, FunnelSpout = 0.022f;
+    /// <summary>How deep the funnel's spout reaches down through the lid.</summary>
+    public const float FunnelSink = 0.07f;
+
+    public static readonly Color Plastic = new(0.97f, 0.96f, 0.92f, 0.42f);
+    public static readonly Color LidWhite = new(0.95f, 0.93f, 0.88f);
+    public static readonly Color Wort = new(0.8f, 0.48f, 0.12f);
+    public static readonly Color BeerAmber = new(0.9f, 0.56f, 0.14f);
+    public static readonly Color FunnelRed = new(0.86f, 0.36f, 0.26f);
+    public static readonly Color CupboardWood = new(0.74f, 0.52f, 0.34f);
+    public static readonly Color CupboardInside = new(0.34f, 0.22f, 0.14f);
+
+    public static readonly Color Cork = new(0.78f, 0.6f, 0.42f);
+    public const float TrivetHeight = 0.014f;
+
+    private static Material Lit(Color c, string name) => KitchenKit.Lit(c, name);
+
+    /// <summary>The wort falling from the pot's lip and from the funnel's spout, switched on by the station.</summary>
+    public static readonly EmitterPreset WortStream = EmitterPresets.Stream with
+    {
+        RateOverTime = 420f,
+        MaxParticles = 200,
+        StartSpeed = new FloatRange(0.45f, 0.55f),
+        StartColor = Wort,
+        GravityModifier = 1f,
+        ShapeAngle = 5f,
+        ShapeRadius = 0.015f,
+        SendCollisionReports = false,
+        FadeOut = false,
+        EndSizeFactor = 0.8f,
+    };
+
+    // ---- the bucket ---------------------------------------------------------------------------
+
+    public static Mesh Bucket() => MeshBuilder.Lathe(new[]
+    {
+        new Vector2(0f, 0f), new Vector2(BucketBottomRadius - 0.02f, 0f), new Vector2(BucketBottomRadius, 0.02f),
+        new Vector2(BucketTopRadius, BucketHeight), new Vector2(BucketTopRadius - BucketWall, BucketHeight),
+        new Vector2(BucketBottomRadius - BucketWall, 0.02f + BucketWall), new Vector2(0f, 0.02f + BucketWall),
+    }, 40, name: "Fermenting Bucket");
+
+    /// <summary>The lid: a flat disc with a skirt over the rim and a raised grommet ring round its hole.</summary>
+    public static Mesh Lid()
+    {
+        float r = BucketTopRadius + 0.012f;
+        var lid = MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0.03f, LidHeight), new Vector2(r - 0.01f, LidHeight), new Vector2(r, LidHeight - 0.01f),
+            new Vector2(r, -0.02f), new Vector2(r - 0.008f, -0.02f), new Vector2(r - 0.008f, 0f), new Vector2(0.03f, 0f),
+        }, 40, name: "Lid");
+        var grommet = MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0.022f, 0f), new Vector2(0.042f, 0f), new Vector2(0.042f, 0.016f), new Vector2(0.022f, 0.016f), new Vector2(0.022f, 0f),
+        }, 24, name: "Grommet");
+        return MeshBuilder.Combine(new[]
+        {
+            (lid, Matrix4x4.Identity),
+            (MeshBuilder.Tint(grommet, new Color(0.5f, 0.45f, 0.4f)), Matrix4x4.CreateTranslation(0f, LidHeight, 0f)),
+        }, name: "Lid");
+    }
+
+    /// <summary>The beer inside: a closed body just inside the walls, cut by its shader at "_Level".</summary>
+    public static Mesh BeerBody()
+    {
+        float r0 = BucketBottomRadius - BucketWall - 0.004f;
+        float r1 = MathUtil.LerpUnclamped(BucketBottomRadius, BucketTopRadius, BeerFullHeight / BucketHeight) - BucketWall - 0.004f;
+        return MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0f, 0f), new Vector2(r0, 0f), new Vector2(r1, BeerFullHeight), new Vector2(0f, BeerFullHeight),
+        }, 36, name: "Beer");
+    }
+
+    /// <summary>A bucket with its lid and its beer under <paramref name="parent"/>; returns the beer's renderer.</summary>
+    public static MeshRenderer BuildBucket(KitchenKit kit, Transform parent, float level)
+    {
+        // Clear of the bucket's floor, which would otherwise flicker through the beer's bottom.
+        var beer = kit.Prop("Beer", BeerBody(), FermenterBeerShader.CreateMaterial(level), parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f));
+        kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
+        kit.Prop("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
+        // A printed scale on the side, and the lugs of the carrying handle: one mesh, one draw.
+        var parts = new List<(Mesh, Matrix4x4)>();
+        var marks = new Color(0.45f, 0.5f, 0.58f);
+        for (int i = 1; i <= 4; i++)
+        {
+            float y = i * 0.09f;
+            float r = MathUtil.LerpUnclamped(BucketBottomRadius, BucketTopRadius, y / BucketHeight) + 0.001f;
+            parts.Add((MeshBuilder.Tint(MeshBuilder.Box(new Vector3(i % 2 == 0 ? 0.06f : 0.035f, 0.006f, 0.003f)), marks), Matrix4x4.CreateTranslation(0.06f, y, -r)));
+        }
+        var lug = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.02f, 0.05f, 0.03f)), new Color(0.6f, 0.62f, 0.64f));
+        foreach (float side in new[] { -1f, 1f })
+            parts.Add((lug, Matrix4x4.CreateTranslation(side * (BucketTopRadius + 0.006f), BucketHeight - 0.06f, 0f)));
+        kit.Prop("Bucket Marks", MeshBuilder.Combine(parts, name: "Bucket Marks"), Lit(Color.White, "Bucket Marks"), parent);
+        return beer.Find<MeshRenderer>()!;
+    }
+
+    // ---- funnel, airlock, pot -----------------------------------------------------------------
+
+    public static Mesh Funnel() => MeshBuilder.Funnel(FunnelRadius, FunnelHeight, FunnelSpout, 0.008f, 32, "Funnel");
+
+    /// <summary>A three-piece airlock standing on y = 0: stem, clear chamber with a float, red cap.</summary>
+    public static void BuildAirlock(KitchenKit kit, Transform parent)
+    {
+        kit.Prop("Stem", MeshBuilder.Cylinder(0.011f, 0.07f, 12), Lit(new Color(0.9f, 0.9f, 0.88f), "Airlock Stem"), parent, new Vector3(0f, -0.01f, 0f));
+        kit.Prop("Chamber", MeshBuilder.Cylinder(0.034f, 0.085f, 20), Lit(new Color(0.88f, 0.95f, 1f, 0.5f), "Airlock Chamber"), parent, new Vector3(0f, 0.055f, 0f));
+        kit.Prop("Water", MeshBuilder.Cylinder(0.03f, 0.035f, 20), Lit(new Color(0.6f, 0.82f, 0.98f, 0.6f), "Airlock Water"), parent, new Vector3(0f, 0.058f, 0f));
+        kit.Prop("Float", MeshBuilder.Cylinder(0.02f, 0.03f, 16), Lit(new Color(0.95f, 0.95f, 0.95f), "Airlock Float"), parent, new Vector3(0f, 0.08f, 0f));
+        kit.Prop("Cap", MeshBuilder.Cylinder(0.038f, 0.018f, 20), Lit(new Color(0.85f, 0.22f, 0.2f), "Airlock Cap"), parent, new Vector3(0f, 0.14f, 0f));
+    }
+
+    public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall, 36, "Pot");
+
+    /// <summary>The pot with its two handles under <paramref name="parent"/> (its base at the parent's origin).</summary>
+    public static void BuildPot(KitchenKit kit, Transform parent)
+    {
+        kit.Prop("Pot Body", Pot(), Lit(KitchenProps.Steel, "Pot Steel"), parent);
+        var handle = Lit(new Color(0.3f, 0.28f, 0.27f), "Pot Handle");
+        foreach (float side in new[] { -1f, 1f })
+            kit.Prop("Pot Handle", MeshBuilder.Box(new Vector3(0.08f, 0.028f, 0.12f)), handle, parent, new Vector3(side * (PotRadius + 0.035f), PotHeight - 0.07f, 0f));
+    }
+
+    public static Mesh Trivet() => MeshBuilder.Cylinder(PotRadius + 0.04f, TrivetHeight, 36, "Trivet");
+
+    private static float LiquidRadius => PotRadius - PotWall - 0.004f;
+
+    /// <summary>A flat disc of liquid lying on y = 0, just inside the pot's wall.</summary>
+    public static Mesh LiquidDisc() => KitchenProps.Disc(LiquidRadius, 3, 36, "Liquid");
+
+    /// <summary>The cooled wort in the pot: the stove's liquid shader, still and deep amber.</summary>
+    public static Material PotLiquidMaterial()
+    {
+        var m = WortShader.CreateMaterial(LiquidRadius);
+        m.SetColor(StoveStation.BeerColorProperty, Wort);
+        m.SetFloat(InsidePot.AlphaAddProperty, 0.75f);
+        return m;
+    }
+
+    // ---- the cupboard -------------------------------------------------------------------------
+
+    public const float CupboardWidth = 1.34f, CupboardHeight = 1.08f, CupboardDepth = 0.78f, CupboardBoard = 0.035f;
+    public const float DoorWidth = CupboardWidth / 2f - 0.012f, DoorHeight = CupboardHeight - 0.07f;
+
+    /// <summary>The carcass, open at the front, its origin at the bottom of the front edge's middle; one mesh.</summary>
+    public static Mesh CupboardCarcass()
+    {
+        float w = CupboardWidth, h = CupboardHeight, d = CupboardDepth, b = CupboardBoard;
+        var wood = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), CupboardWood);
+        var inside = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), CupboardInside);
+        (Mesh, Matrix4x4) Board(Mesh m, Vector3 size, Vector3 centre) => (m, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre));
+        return MeshBuilder.Combine(new[]
+        {
+            Board(wood, new Vector3(b, h, d), new Vector3(w / 2f - b / 2f, h / 2f, d / 2f)),
+            Board(wood, new Vector3(b, h, d), new Vector3(-w / 2f + b / 2f, h / 2f, d / 2f)),
+            Board(wood, new Vector3(w + 0.04f, 0.04f, d + 0.03f), new Vector3(0f, h + 0.02f, d / 2f - 0.015f)),
+            Board(wood, new Vector3(w, 0.06f, d), new Vector3(0f, 0.03f, d / 2f)),
+            Board(inside, new Vector3(w - 2f * b, h - 0.06f, b), new Vector3(0f, h / 2f + 0.03f, d - b / 2f)),
+            Board(inside, new Vector3(w - 2f * b, 0.004f, d - b), new Vector3(0f, 0.062f, d / 2f - b / 2f)),
+            Board(inside, new Vector3(b * 0.6f, h - 0.06f, d - b), new Vector3(w / 2f - b - 0.011f, h / 2f + 0.03f, d / 2f - b / 2f)),
+            Board(inside, new Vector3(b * 0.6f, h - 0.06f, d - b), new Vector3(-w / 2f + b + 0.011f, h / 2f + 0.03f, d / 2f - b / 2f)),
+            Board(inside, new Vector3(w - 2f * b, 0.004f, d - b), new Vector3(0f, h - 0.002f, d / 2f - b / 2f)),
+        }, name: "Cupboard");
+    }
+
+    /// <summary>A door leaf reaching from its hinge (the origin) towards <paramref name="towards"/> (±1 along x), with a framed panel and a knob.</summary>
+    public static Mesh DoorLeaf(float width, float height, float towards)
+    {
+        var face = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(width, height, 0.03f)), new Color(0.8f, 0.6f, 0.4f));
+        var panel = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(width - 0.16f, height - 0.2f, 0.012f)), new Color(0.72f, 0.5f, 0.32f));
+        var knob = MeshBuilder.Tint(MeshBuilder.Sphere(0.025f, 12, 8), KitchenProps.Brass);
+        float cx = towards * width / 2f;
+        return MeshBuilder.Combine(new[]
+        {
+            (face, Matrix4x4.CreateTranslation(cx, height / 2f, 0f)),
+            (panel, Matrix4x4.CreateTranslation(cx, height / 2f, -0.018f)),
+            (knob, Matrix4x4.CreateTranslation(towards * (width - 0.07f), height * 0.5f, -0.045f)),
+        }, name: "Cupboard Door");
+    }
+}

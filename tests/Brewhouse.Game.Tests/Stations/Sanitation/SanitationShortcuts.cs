@@ -1,0 +1,51 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Tests.Stations.Sanitation;
+
+/// <summary>Ways through the sanitation station's soaping, for tests of what comes after it.</summary>
+internal static class SanitationShortcuts
+{
+    /// <summary>The station's soap bubbles: the emitter on the first child of its soap spray.</summary>
+    public static ParticleEmitter Bubbles(SanitizationStation station) =>
+        station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
+
+    /// <summary>Soaps the pieces (all of them unless named) with one soap report each.</summary>
+    public static void Soap(SanitizationStation station, IEnumerable<SanitizedObject>? pieces = null)
+    {
+        foreach (var p in pieces ?? station.equipmentToSanitize)
+        {
+            p.particlesToHit = 0;
+            p.RunParticleHit(station.soapFX.Object);
+        }
+    }
+
+    /// <summary>Every piece soaped and the hose slid in: the rinse can begin.</summary>
+    public static void StartRinsing(HeadlessHost h, SanitizationStation station)
+    {
+        Soap(station);
+        h.StepSeconds(4f);
+        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+    }
+
+    /// <summary>
+    /// <see cref="StartRinsing"/> with one bubble left far from the counter, where no water reaches
+    /// it: no piece can turn clean, so the water keeps running however long a test sprays.
+    /// </summary>
+    public static void StartEndlessRinsing(HeadlessHost h, SanitizationStation station)
+    {
+        Soap(station);
+        h.Step();
+        Bubbles(station).SetParticles(new[] { new Particle { Position = new Vector3(50f, 0f, 0f), RemainingLifetime = 900f, StartLifetime = 900f } }, 1);
+        h.StepSeconds(4f);
+        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+    }
+}
+
+/// <summary>Counts the collision reports its object gets from one spray.</summary>
+internal sealed class SprayHitCounter : Behaviour
+{
+    public ParticleEmitter from = null!;
+    public int hits;
+    protected override void OnParticleHit(SceneObject other) { if (other == from.Object) hits++; }
+}

@@ -29,6 +29,7 @@ public static class CommandLine
           --seed N             seed of the game's random numbers
           --screenshot PATH    save a PNG (PATH ends in .png, its folder writable) of the window
                                when the run stops (not with --headless)
+          --window WxH         open the window at W by H pixels (at least 540x400)
           --trace              print station, progress, log, game-over and retry lines
           --help               show this text
         """;
@@ -57,7 +58,7 @@ public static class CommandLine
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
 
-            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot";
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--window";
             if (!takesValue)
             {
                 if (inline is not null) return Fail($"{name}: takes no value");
@@ -112,9 +113,21 @@ public static class CommandLine
                     if (WhyNotWritable(value) is { } why) return Fail($"--screenshot: cannot write '{value}': {why}");
                     o = o with { ScreenshotPath = value };
                     break;
+                case "--window":
+                    var size = value.Split('x');
+                    if (size.Length != 2
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+                        return Fail($"--window: '{value}' is not a size like 1280x720");
+                    if (w is < UserSettings.MinWidth or > UserSettings.MaxSize || h is < UserSettings.MinHeight or > UserSettings.MaxSize)
+                        return Fail($"--window: {w}x{h} is outside {UserSettings.MinWidth}x{UserSettings.MinHeight} to {UserSettings.MaxSize}x{UserSettings.MaxSize}");
+                    o = o with { WindowSize = (w, h) };
+                    break;
             }
         }
 
+        if (o.Headless && o.WindowSize is not null)
+            return Fail("--window: a headless run has no window");
         if (o.Headless && o.ScreenshotPath is not null)
             return Fail("--screenshot: a headless run has no window to capture");
         if (o.Retries > 0 && !o.Autoplay)
@@ -155,7 +168,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--trace";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--window" or "--trace";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

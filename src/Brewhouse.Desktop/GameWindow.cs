@@ -84,7 +84,7 @@ internal sealed class GameWindow : IDisposable
             _ => !GlNative.IsSoftware(GlNative.Renderer()),
         };
         if (!Multisampling) GlNative.Disable(GlNative.Multisample);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(UserSettings.MinWidth, UserSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // vsync throttles a real display; Xvfb has none, so the frame cap does it there.

@@ -24,6 +24,7 @@ public static class WindowHost
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
+        if (options.WindowSize is var (w, h)) (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen) = (w, h, false);
         using var window = new GameWindow(errors);
         var error = window.Open(settings: settings);
         if (error is not null)

@@ -16,6 +16,8 @@ public sealed record RunOptions
     public int Retries { get; init; }
     public int Seed { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>The window's size in pixels, instead of the remembered or the default one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Trace { get; init; }
     /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
     public bool StartScreen { get; init; }

@@ -42,11 +42,27 @@ public static partial class KitchenScene
     private const float BarWidth = 680f;
     private const float IconSize = 54f;
 
+    /// <summary>
+    /// The least scale of the kitchen's canvases: the smallest text on them (20 units) stays about
+    /// 14 px in any window, which gets fewer canvas units instead (the window's smallest size leaves
+    /// room for the cards at this scale).
+    /// </summary>
+    public const float HudMinScale = 0.7f;
+
+    /// <summary>A canvas of the kitchen's interface, drawn in <paramref name="sortOrder"/>.</summary>
+    public static Canvas HudCanvas(SceneObject obj, int sortOrder)
+    {
+        var canvas = obj.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.MinScale = HudMinScale;
+        return canvas;
+    }
+
     /// <summary>The HUD: progress bar, cook slider, praise popups, and the end screen's visuals.</summary>
     static partial void BuildHud(KitchenParts k)
     {
         var hudObject = new SceneObject("HUD");
-        hudObject.Add<Canvas>().SortOrder = 0;
+        HudCanvas(hudObject, 0);
         hudObject.Add<UiElement>();
         k.HudObject = hudObject;
         k.Hud = hudObject.Add<IngameUI>();
@@ -249,7 +265,7 @@ public static partial class KitchenScene
     private static void BuildGameOverScreen(KitchenParts k)
     {
         var screen = k.GameOverObject;
-        if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
+        if (screen.Find<Canvas>() is null) HudCanvas(screen, 10);
         if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
 
         var card = BuildCard(screen, 0.55f, new Vector2(0, -10f), new Vector2(540f, 360f), out var badge);

@@ -29,7 +29,7 @@ public static partial class KitchenScene
         if (k.ProgressBarObject is not null) k.ProgressBarObject.Active = false;
 
         var root = new SceneObject("StartScreen", rt);
-        root.Add<Canvas>().SortOrder = 20;
+        HudCanvas(root, 20);
         root.Add<UiElement>();
         var screen = root.Add<StartScreen>();
         screen.begin = station =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brewhouse.Engine;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;
@@ -50,8 +51,9 @@ public static class WindowHost
         bool pausedBefore = false;
         var result = window.Run(session.Runtime, (dt, render) =>
         {
-            // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
-            if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            // The interface's keys (Enter starts a new brew on the start screen), but not the key that
+            // closed the pause menu.
+            if (!pausedBefore && !window.Paused) FeedKeys(session.Runtime.Keys);
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -71,7 +73,19 @@ public static class WindowHost
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
-    private static bool EnterPressed() =>
-        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    private static readonly (KeyboardKey Code, Key Key)[] InterfaceKeys =
+    {
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+
+    // Alt+Enter belongs to the window (fullscreen), not to the buttons.
+    private static void FeedKeys(Keys keys)
+    {
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) return;
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (code, key) in InterfaceKeys)
+            if (Raylib.IsKeyPressed(code)) keys.Press(key, shift);
+    }
 }

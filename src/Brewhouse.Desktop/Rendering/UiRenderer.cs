@@ -61,8 +61,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             var rect = e.ScreenRect;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             float scale = e.PixelScale;
-            bool pressed = e.Object.Find<Button>() is { IsPressed: true };
-            if (e.Object.Find<EImage>() is { IsDestroyed: false } img) DrawImage(img, rect, scale, pressed);
+            // A button's look reaches the pictures it is made of (its face is often a child).
+            var button = e.Object.FindInAncestors<Button>();
+            float shade = button switch
+            {
+                { IsPressed: true } => 0.82f,
+                { IsHovered: true } or { IsFocused: true } => 1.1f,
+                _ => 1f,
+            };
+            if (button is { IsFocused: true } && button.Object == e.Object) DrawFocusRing(rect, scale);
+            if (e.Object.Find<EImage>() is { IsDestroyed: false } img) DrawImage(img, rect, scale, shade);
             if (e.Object.Find<Text>() is { IsDestroyed: false } text) DrawText(text, rect, scale);
         }
         Rlgl.DrawRenderBatchActive();
@@ -104,13 +112,23 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---- images ---------------------------------------------------------------------------------
 
-    private void DrawImage(EImage img, ScreenRect rect, float scale, bool pressed)
+    // The keyboard's focus: a cocoa ring just outside the button, a pill like the buttons.
+    private void DrawFocusRing(ScreenRect rect, float scale)
+    {
+        float gap = 5f * scale, width = Math.Max(2f, 3.5f * scale);
+        var r = ToTopLeft(rect);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 1f, 16, width, new RColor(120, 72, 36, 230));
+    }
+
+    private void DrawImage(EImage img, ScreenRect rect, float scale, float shade)
     {
         float fill = MathUtil.Clamp01(img.FillAmount);
         if (fill <= 0f || img.Color.A <= 0f) return;
         var tint = img.Color;
-        // A held button darkens a little: the press reads before the release acts.
-        if (pressed) tint = new EColor(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+        // A held button darkens a little (the press reads before the release acts); one under the
+        // pointer or the keys' focus lightens a little.
+        if (shade != 1f) tint = new EColor(MathF.Min(1f, tint.R * shade), MathF.Min(1f, tint.G * shade), MathF.Min(1f, tint.B * shade), tint.A);
         var color = SceneRenderer.ToRaylib(tint);
         var r = ToTopLeft(rect);
         bool vertical = img.FillDirection == FillDirection.BottomToTop;

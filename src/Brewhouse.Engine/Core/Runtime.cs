@@ -30,6 +30,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         Screen = new Screen();
         Pointer = new Pointer(Screen);
+        Keys = new Keys();
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
         Animation = new AnimationWorld();
@@ -72,6 +73,7 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public Pointer Pointer { get; }
+    public Keys Keys { get; }
     public Screen Screen { get; }
     public PhysicsWorld Physics { get; }
     public ParticleWorld Particles { get; }
@@ -119,6 +121,7 @@ public sealed class Runtime
         t.TimeD += t.FrameTime;
 
         Pointer.BeginFrame();
+        Keys.BeginFrame();
         Ui.ProcessInput();
 
         RunFirstFrameHooks();

@@ -280,6 +280,9 @@ public static partial class KitchenScene
         var gameOver = k.GameOver;
         k.RetryButton = EndScreenButton(card, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
         k.QuitButton = EndScreenButton(card, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+        var focus = screen.Add<KeyFocus>();
+        focus.buttons.Add(k.RetryButton);
+        focus.buttons.Add(k.QuitButton);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Kitchen;
@@ -30,6 +31,24 @@ public static partial class KitchenScene
         _ => new(new(-1.25f, 0f, -0.5f), new(1.25f, 0.8f, 0.5f)),
     };
 
+    /// <summary>Room along the counter kept beside a station's props for their moves.</summary>
+    private const float PropRoom = 0.25f;
+
+    private static Bounds WorldBounds(MeshRenderer r)
+    {
+        var m = r.Mesh!.Bounds;
+        var world = r.Transform.WorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? m.Min.X : m.Max.X, (i & 2) == 0 ? m.Min.Y : m.Max.Y, (i & 4) == 0 ? m.Min.Z : m.Max.Z), world);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        return new Bounds(min, max);
+    }
+
     /// <summary>The camera anchors fitted to the window's shape; built after every station has posed its anchor.</summary>
     static partial void BuildFraming(KitchenParts k)
     {
@@ -37,11 +56,24 @@ public static partial class KitchenScene
         var framing = new SceneObject("Station Framing", k.Runtime).Add<StationFraming>();
         framing.camera = k.MainCamera;
         framing.bar = k.ProgressBarObject?.Find<UiElement>();
+        var props = k.Runtime.Scenes.FindActive<MeshRenderer>()
+            .Where(r => r.Mesh is not null && r.Visible).Select(WorldBounds)
+            .Where(b => b.Size.X < KitchenLayout.StationWidth && b.Min.Y >= KitchenLayout.CounterTop - 0.1f).ToList();
         foreach (var station in Enum.GetValues<GameController.Station>())
         {
             var b = StationBox(station);
             var centre = KitchenLayout.StationCentre(station);
-            framing.boxes[station] = new Bounds(centre + b.Min, centre + b.Max);
+            var box = new Bounds(centre + b.Min, centre + b.Max);
+            // Along the counter the box takes no more than what stands there (a little room kept for the
+            // props' moves), so a narrow window frames the props, not the whole box.
+            var inside = props.Where(p => box.Contains(p.Center)).ToList();
+            if (inside.Count > 0)
+            {
+                float lo = FMath.Max(box.Min.X, inside.Min(p => p.Min.X) - PropRoom);
+                float hi = FMath.Min(box.Max.X, inside.Max(p => p.Max.X) + PropRoom);
+                box = new Bounds(box.Min with { X = lo }, box.Max with { X = hi });
+            }
+            framing.boxes[station] = box;
         }
         foreach (var (station, anchor) in k.CameraAnchors) framing.anchors[station] = anchor;
         // The framing takes the place of the lens's widening in narrow windows.

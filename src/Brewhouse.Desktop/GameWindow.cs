@@ -236,7 +236,8 @@ internal sealed class GameWindow : IDisposable
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _scene!.Draw(runtime, w, h, _frame);
-        _ui!.Draw(runtime, h);
+        // The pause card stands alone over the kitchen: the game's own cards and the HUD wait under it.
+        if (!_paused) _ui!.Draw(runtime, h);
     }
 
     // A hand over what the player can tap or drag now (the game's own picking rules answer, see
@@ -271,8 +272,8 @@ internal sealed class GameWindow : IDisposable
     {
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, "Paused", "Esc to carry on \u2022 Q to quit",
-            PauseMenu.Layout(sw, sh), PauseMenu.Labels, _menu.Focused, _menu.Pressed);
+        _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, PauseMenu.Scale(sw, sh), "Paused", "Esc to carry on \u2022 Q to quit",
+            PauseMenu.Card(sw, sh), PauseMenu.Layout(sw, sh), PauseMenu.Labels, _menu.Focused, _menu.Hovered, _menu.Pressed);
     }
 
     private void HandleInput(Runtime runtime)

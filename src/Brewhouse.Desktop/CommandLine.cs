@@ -34,6 +34,7 @@ public static class CommandLine
                                instead of playing it, in the window or headless
           --autoplay-malt M    with --autoplay: the malt the built-in player picks (pale, amber, dark)
           --journal PATH       keep the brew journal in PATH (a scripted run keeps none otherwise)
+          --window WxH         open the window at W by H pixels (at least 540x400)
           --trace              print station, progress, log, game-over and retry lines
           --state-hash         end the summary with a hash of the game's whole state
           --help               show this text
@@ -85,7 +86,7 @@ public static class CommandLine
                 return Fail(arg.StartsWith('-') ? $"{name}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)");
             if (!seen.Add(name)) return Fail($"{name}: given more than once");
 
-            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--autoplay-malt" or "--journal";
+            bool takesValue = name is "--start-at" or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--autoplay-malt" or "--journal" or "--window";
             if (!takesValue)
             {
                 if (inline is not null) return Fail($"{name}: takes no value");
@@ -157,9 +158,21 @@ public static class CommandLine
                     if (WhyNotWritable(value) is { } whyNot) return Fail($"--record-sound: cannot write '{value}': {whyNot}");
                     o = o with { SoundPath = value };
                     break;
+                case "--window":
+                    var size = value.Split('x');
+                    if (size.Length != 2
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+                        return Fail($"--window: '{value}' is not a size like 1280x720");
+                    if (w is < UserSettings.MinWidth or > UserSettings.MaxSize || h is < UserSettings.MinHeight or > UserSettings.MaxSize)
+                        return Fail($"--window: {w}x{h} is outside {UserSettings.MinWidth}x{UserSettings.MinHeight} to {UserSettings.MaxSize}x{UserSettings.MaxSize}");
+                    o = o with { WindowSize = (w, h) };
+                    break;
             }
         }
 
+        if (o.Headless && o.WindowSize is not null)
+            return Fail("--window: a headless run has no window");
         if (o.Headless && o.ScreenshotPath is not null)
             return Fail("--screenshot: a headless run has no window to capture");
         if (o.AutoplayMalt is not null && !o.Autoplay)
@@ -204,7 +217,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
-        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash" or "--autoplay-malt" or "--journal";
+        or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash" or "--autoplay-malt" or "--journal" or "--window";
 
     // Values are the user's text: a line break in one must not break the one-line error.
     private static CommandLineResult Fail(string message) => new(null, UsageError, OneLine(message), ShowHelp: false);

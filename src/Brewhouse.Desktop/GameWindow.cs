@@ -106,7 +106,7 @@ internal sealed class GameWindow : IDisposable
             _ => !_software,
         };
         if (!Multisampling) GlNative.Disable(GlNative.Multisample);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(UserSettings.MinWidth, UserSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // vsync throttles a real display; Xvfb has none, so the frame cap does it there.
@@ -267,7 +267,8 @@ internal sealed class GameWindow : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float scale = RenderScale.Choose(w, h, _software, _settings?.RenderScale);
         _scaled.Draw(w, h, scale, (sw, sh) => _scene!.Draw(runtime, sw, sh, _frame));
-        _ui!.Draw(runtime, h);
+        // The pause card stands alone over the kitchen: the game's own cards and the HUD wait under it.
+        if (!_pause.Paused) _ui!.Draw(runtime, h);
     }
 
     // A hand over what the player can tap or drag now (the game's own picking rules answer, see
@@ -302,8 +303,8 @@ internal sealed class GameWindow : IDisposable
     {
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, "Paused", "Esc to carry on \u2022 Q to quit",
-            PauseMenu.Layout(sw, sh), PauseMenu.Labels, _pause.Menu.Focused, _pause.Menu.Pressed);
+        _ui!.DrawPauseMenu(rw, rh, (float)rw / sw, PauseMenu.Scale(sw, sh), "Paused", "Esc to carry on \u2022 Q to quit",
+            PauseMenu.Card(sw, sh), PauseMenu.Layout(sw, sh), PauseMenu.Labels, _pause.Menu.Focused, _pause.Menu.Hovered, _pause.Menu.Pressed);
     }
 
     private void HandleInput(Runtime runtime)

@@ -11,7 +11,7 @@ internal readonly record struct PauseInput(
     bool Escape = false, bool Confirm = false, bool Previous = false, bool Next = false, bool QuitKey = false);
 
 /// <summary>
-/// The pause overlay's two buttons, Resume and Quit, side by side under the title. Mouse: a press and
+/// The pause overlay's card: its title, and its two pill buttons, Resume and Quit, side by side under it. Mouse: a press and
 /// a release on the same button choose it, as on the game's own buttons. Keys: Esc resumes, Q quits,
 /// the arrow keys or Tab move the focus and Enter or Space choose the focused button. Pure logic, so
 /// that it is tested without a window; <see cref="GameWindow"/> feeds it and draws it.
@@ -38,13 +38,29 @@ internal sealed class PauseMenu
         Hovered = -1;
     }
 
+    /// <summary>
+    /// Pixels per unit of the overlay's card, which is laid out like the game's own cards (1280x720
+    /// units): the game's scale with its floor (text about 14 px and more), but never more than the
+    /// window holds.
+    /// </summary>
+    public static float Scale(int width, int height) =>
+        Math.Min(Math.Max(Math.Min(width / 1280f, height / 720f), 0.7f), Math.Min(width / 560f, height / 330f));
+
+    /// <summary>The overlay's own card in the middle of the window (pixels, top-left origin): x, y, width, height.</summary>
+    public static (float X, float Y, float W, float H) Card(int width, int height)
+    {
+        float s = Scale(width, height);
+        float w = 520f * s, h = 300f * s;
+        return (width * 0.5f - w * 0.5f, height * 0.5f - h * 0.5f, w, h);
+    }
+
     /// <summary>Where the buttons stand in a window of the given size (pixels, top-left origin): x, y, width, height.</summary>
     public static (float X, float Y, float W, float H)[] Layout(int width, int height)
     {
-        float h = Math.Clamp(height * 0.1f, 36f, 110f);
-        float w = Math.Min(h * 3f, width * 0.4f);
-        float gap = h * 0.5f;
-        float y = height * 0.5f + h * 0.9f;
+        float s = Scale(width, height);
+        var card = Card(width, height);
+        float w = 200f * s, h = 76f * s, gap = 30f * s;
+        float y = card.Y + card.H - 36f * s - h;
         float x0 = width * 0.5f - gap * 0.5f - w;
         return new[] { (x0, y, w, h), (width * 0.5f + gap * 0.5f, y, w, h) };
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brewhouse.Engine;
 using Raylib_cs;
 
 namespace Brewhouse.Desktop;
@@ -33,6 +34,7 @@ public static class WindowHost
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
         var settings = store?.Load() ?? new UserSettings();
+        if (options.WindowSize is var (w, h)) (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen) = (w, h, false);
         using var window = new GameWindow(errors);
         // The kitchen is built while the window opens: each is a good part of the start-up and neither
         // needs the other. Its first trace lines wait until the window is there (none without one).
@@ -78,8 +80,9 @@ public static class WindowHost
         bool pausedBefore = false;
         var result = window.Run(session.Runtime, (dt, render) =>
         {
-            // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
-            if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            // The interface's keys (Enter starts a new brew on the start screen), but not the key that
+            // closed the pause menu.
+            if (!pausedBefore && !window.Paused) FeedKeys(session.Runtime.Keys);
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -105,9 +108,21 @@ public static class WindowHost
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
-    private static bool EnterPressed() =>
-        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    private static readonly (KeyboardKey Code, Key Key)[] InterfaceKeys =
+    {
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+
+    // Alt+Enter belongs to the window (fullscreen), not to the buttons.
+    private static void FeedKeys(Keys keys)
+    {
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) return;
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (code, key) in InterfaceKeys)
+            if (Raylib.IsKeyPressed(code)) keys.Press(key, shift);
+    }
 }
 
 /// <summary>Keeps what is written until <see cref="Release"/>, then passes it and all that follows on.</summary>

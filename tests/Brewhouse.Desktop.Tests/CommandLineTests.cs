@@ -29,12 +29,12 @@ public class CommandLineTests
     public void Every_option_lands_in_the_run_options()
     {
         var r = CommandLine.Parse(new[] { "--start-at", "bottleing", "--autoplay", "--max-seconds", "12.5", "--retries", "2",
-            "--seed=-7", "--screenshot", "shot.png", "--record-sound", "mix.wav", "--trace", "--state-hash", "--autoplay-malt", "dark", "--journal", "brews.json" });
+            "--seed=-7", "--screenshot", "shot.png", "--record-sound", "mix.wav", "--trace", "--state-hash", "--autoplay-malt", "dark", "--journal", "brews.json", "--window=1024x400" });
         Assert.Equal(new RunOptions
         {
             StartAt = GameController.Station.bottleing, Autoplay = true, MaxSeconds = 12.5f, Retries = 2, Seed = -7,
             ScreenshotPath = "shot.png", SoundPath = "mix.wav", Trace = true, StateHash = true,
-            AutoplayMalt = MaltType.dark, JournalPath = "brews.json",
+            AutoplayMalt = MaltType.dark, JournalPath = "brews.json", WindowSize = (1024, 400),
         }, r.Options);
         Assert.Equal(GameController.Station.pourDrink, CommandLine.Parse(new[] { "--start-at=pourdrink" }).Options!.StartAt);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--autoplay" }).Options!.Headless);
@@ -87,6 +87,12 @@ public class CommandLineTests
     [InlineData("--help=1", "--help")]
     [InlineData("--autoplay= --headless", "--autoplay")]
     [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--window 320x200", "--window")]
+    [InlineData("--window 1280", "--window")]
+    [InlineData("--window 1280x720x2", "--window")]
+    [InlineData("--window -640x480", "--window")]
+    [InlineData("--window 99999x720", "--window")]
+    [InlineData("--headless --autoplay --window 800x600", "--window")]
     [InlineData("stray", "stray")]
     [InlineData("--autoplay --autoplay-malt stout", "--autoplay-malt")]
     [InlineData("--autoplay --autoplay-malt 1", "--autoplay-malt")]
@@ -186,6 +192,7 @@ public class CommandLineTests
     [InlineData("--start-at stove --seed -3 --trace")]
     [InlineData("--max-seconds 12.5 --screenshot shot.png")]
     [InlineData("--autoplay --retries 2 --screenshot shot.png")]
+    [InlineData("--window 540x960 --max-seconds 2")]
     public void The_no_display_hint_is_a_command_that_parses_into_a_headless_run_that_ends(string line)
     {
         var original = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;
@@ -196,7 +203,7 @@ public class CommandLineTests
         var o = r.Options!;
         Assert.True(o.Headless);
         Assert.True(o.Autoplay || o.MaxSeconds is not null);
-        Assert.Equal(original with { Headless = true, ScreenshotPath = null, Autoplay = o.Autoplay, StartScreen = false }, o); // a headless run has no start screen
+        Assert.Equal(original with { Headless = true, ScreenshotPath = null, WindowSize = null, Autoplay = o.Autoplay, StartScreen = false }, o); // a headless run has no start screen
     }
 
     [Fact]

@@ -84,13 +84,21 @@ public class PauseMenuTests
     [InlineData(1280, 720)]
     [InlineData(320, 200)]
     [InlineData(3840, 2160)]
+    [InlineData(540, 960)]
+    [InlineData(1024, 400)]
     public void The_buttons_stay_inside_the_window_side_by_side_at_any_size(int w, int h)
     {
         var rects = PauseMenu.Layout(w, h);
+        var card = PauseMenu.Card(w, h);
+        Assert.InRange(card.X, 0, w - card.W);
+        Assert.InRange(card.Y, 0, h - card.H);
         foreach (var (x, y, bw, bh) in rects)
         {
             Assert.InRange(x, 0, w - bw);
             Assert.InRange(y, 0, h - bh);
+            // On the card, below its title and hint (the top third).
+            Assert.InRange(x, card.X, card.X + card.W - bw);
+            Assert.InRange(y, card.Y + card.H / 3f, card.Y + card.H - bh);
         }
         Assert.True(rects[0].X + rects[0].W < rects[1].X);
         Assert.Equal(0, PauseMenu.ButtonAt(new Vector2(rects[0].X + 1, rects[0].Y + 1), w, h));

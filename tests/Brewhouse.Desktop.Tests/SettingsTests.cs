@@ -150,7 +150,7 @@ public sealed class SettingsTests : IDisposable
 
     // The edges of what the window itself allows are good values, not a bad file.
     [Theory]
-    [InlineData("{\"windowWidth\": 320, \"windowHeight\": 200, \"volume\": 0}")]
+    [InlineData("{\"windowWidth\": 540, \"windowHeight\": 400, \"volume\": 0}")]
     [InlineData("{\"windowWidth\": 16384, \"windowHeight\": 16384, \"volume\": 1, \"muted\": true}")]
     [InlineData("{\"windowX\": -1048576, \"windowY\": 1048576, \"fullscreen\": true}")]
     [InlineData("{\"volume\": 0.5, \"somethingNewer\": [1, 2]}")]   // a later version's extra keys
@@ -164,6 +164,20 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(Warnings);
         Assert.NotEqual(new UserSettings().ToJson(), s.ToJson());
         Assert.Null(s.Problem());
+    }
+
+    // A window an older build let shrink further opens at the smallest one now, the rest of the file kept.
+    [Theory]
+    [InlineData(320, 200, 0.3f)]
+    [InlineData(1280, 200, 0.6f)]
+    public void A_window_below_the_smallest_size_grows_to_it(int width, int height, float volume)
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName),
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"windowWidth\": {width}, \"windowHeight\": {height}, \"volume\": {volume}}}"));
+        var s = Store().Load();
+        Assert.Empty(Warnings);
+        Assert.Equal((Math.Max(width, UserSettings.MinWidth), UserSettings.MinHeight), (s.WindowWidth, s.WindowHeight));
+        Assert.Equal(volume, s.Volume);
     }
 
     [Fact]

@@ -61,56 +61,85 @@ internal sealed unsafe class UiRenderer : IDisposable
             var rect = e.ScreenRect;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             float scale = e.PixelScale;
-            bool pressed = e.Object.Find<Button>() is { IsPressed: true };
-            if (e.Object.Find<EImage>() is { IsDestroyed: false } img) DrawImage(img, rect, scale, pressed);
+            // A button's look reaches the pictures it is made of (its face is often a child).
+            var button = e.Object.FindInAncestors<Button>();
+            float shade = button switch
+            {
+                { IsPressed: true } => 0.82f,
+                { IsHovered: true } or { IsFocused: true } => 1.1f,
+                _ => 1f,
+            };
+            if (button is { IsFocused: true } && button.Object == e.Object) DrawFocusRing(rect, scale);
+            if (e.Object.Find<EImage>() is { IsDestroyed: false } img) DrawImage(img, rect, scale, shade);
             if (e.Object.Find<Text>() is { IsDestroyed: false } text) DrawText(text, rect, scale);
         }
         Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
-    /// The pause overlay: a dimmed screen, the title, and the menu's buttons at their layout (given in
-    /// window pixels, top-left; <paramref name="scale"/> turns them into render pixels). The focused
-    /// button wears a white ring, the held one is a shade darker.
+    /// The pause overlay, one of the game's cards: a deeper dim than theirs, so that opened over the
+    /// start or the end card it hides that card instead of mixing with it; a cream card with its
+    /// shadow, the title and the hint in the cards' browns, and pill buttons (Resume amber, Quit
+    /// quieter). Layouts are in window pixels, top-left; <paramref name="scale"/> turns them into
+    /// render pixels, <paramref name="unit"/> is window pixels per card unit. The focused button
+    /// wears the cocoa ring, the hovered one lightens, the held one darkens.
     /// </summary>
-    public void DrawPauseMenu(int width, int height, float scale, string title, string hint,
-        IReadOnlyList<(float X, float Y, float W, float H)> buttons, IReadOnlyList<string> labels, int focused, int pressed)
+    public void DrawPauseMenu(int width, int height, float scale, float unit, string title, string hint,
+        (float X, float Y, float W, float H) card, IReadOnlyList<(float X, float Y, float W, float H)> buttons,
+        IReadOnlyList<string> labels, int focused, int hovered, int pressed)
     {
         _screenHeight = height;
-        Raylib.DrawRectangle(0, 0, width, height, new RColor(20, 16, 12, 150));
-        float size = height / 9f;
+        float u = unit * scale;
+        Raylib.DrawRectangle(0, 0, width, height, new RColor(28, 18, 10, 205));
+        var c = new Rectangle(card.X * scale, card.Y * scale, card.W * scale, card.H * scale);
+        var shadow = HudArt.Shadow;
+        float spread = 22f * u;
+        DrawNineSlice(_gpu.Texture(shadow.Texture), shadow, new Rectangle(c.X - spread, c.Y - spread + 6f * u, c.Width + 2f * spread, c.Height + 2f * spread),
+            1f, false, shadow.Border * 0.75f * u, RColor.White);
+        var panel = HudArt.Panel;
+        DrawNineSlice(_gpu.Texture(panel.Texture), panel, c, 1f, false, 40f * u, SceneRenderer.ToRaylib(HudArt.Cream));
+
+        var brown = new EColor(0.62f, 0.34f, 0.1f);
+        DrawString(title, BottomLeft(c.X, c.Y + 30f * u, c.Width, 80f * u, height), 68f * u, TextAlign.Center, brown, null, 0f);
+        DrawString(hint, BottomLeft(c.X, c.Y + 112f * u, c.Width, 34f * u, height), 24f * u, TextAlign.Center, new EColor(0.45f, 0.34f, 0.26f), null, 0f);
         var shade = new EColor(0.16f, 0.1f, 0.06f, 0.85f);
-        var cream = new EColor(1f, 0.97f, 0.9f);
-        DrawString(title, new ScreenRect(0, height * 0.5f + size * 0.2f, width, size * 1.2f), size, TextAlign.Center, cream, shade, size * 0.05f);
         for (int i = 0; i < buttons.Count; i++)
         {
             var (x, y, w, h) = buttons[i];
             var r = new Rectangle(x * scale, y * scale, w * scale, h * scale);
-            var face = i == 0 ? new EColor(1f, 0.7f, 0.2f) : new EColor(0.62f, 0.5f, 0.4f);
-            if (i == pressed) face = new EColor(face.R * 0.82f, face.G * 0.82f, face.B * 0.82f);
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height), 0.5f, 12, new RColor(20, 12, 6, 90));
-            Raylib.DrawRectangleRounded(r, 0.5f, 12, SceneRenderer.ToRaylib(face));
-            if (i == focused)
-            {
-                float ring = Math.Max(2f, r.Height * 0.06f);
-                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - ring, r.Y - ring, r.Width + 2 * ring, r.Height + 2 * ring), 0.5f, 12, ring, new RColor(255, 250, 235, 255));
-            }
-            var bottomLeft = new ScreenRect(r.X, height - (r.Y + r.Height), r.Width, r.Height);
-            DrawString(labels[i], bottomLeft, r.Height * 0.5f, TextAlign.Center, EColor.White, shade, r.Height * 0.025f);
+            var face = i == 0 ? HudArt.Amber : new EColor(0.62f, 0.5f, 0.4f);
+            float k = i == pressed ? 0.82f : i == hovered || i == focused ? 1.1f : 1f;
+            face = new EColor(MathF.Min(1f, face.R * k), MathF.Min(1f, face.G * k), MathF.Min(1f, face.B * k));
+            DrawNineSlice(_gpu.Texture(shadow.Texture), shadow, new Rectangle(r.X - 8f * u, r.Y - 8f * u + 6f * u, r.Width + 16f * u, r.Height + 16f * u),
+                1f, false, shadow.Border * 0.75f * u, RColor.White);
+            DrawNineSlice(_gpu.Texture(panel.Texture), panel, r, 1f, false, r.Height / 2f, SceneRenderer.ToRaylib(face));
+            if (i == focused) DrawFocusRing(new ScreenRect(r.X, height - (r.Y + r.Height), r.Width, r.Height), u);
+            DrawString(labels[i], BottomLeft(r.X, r.Y, r.Width, r.Height, height), 40f * u, TextAlign.Center, EColor.White, shade, 2.5f * u);
         }
-        float below = buttons.Count > 0 ? (buttons[0].Y + buttons[0].H) * scale : height * 0.7f;
-        DrawString(hint, new ScreenRect(0, height - below - size * 0.9f, width, size * 0.6f), size * 0.3f, TextAlign.Center, new EColor(1f, 0.95f, 0.85f), shade, size * 0.02f);
     }
+
+    // A top-left rectangle as the bottom-left one the text drawing takes.
+    private static ScreenRect BottomLeft(float x, float y, float w, float h, int height) => new(x, height - (y + h), w, h);
 
     // ---- images ---------------------------------------------------------------------------------
 
-    private void DrawImage(EImage img, ScreenRect rect, float scale, bool pressed)
+    // The keyboard's focus: a cocoa ring just outside the button, a pill like the buttons.
+    private void DrawFocusRing(ScreenRect rect, float scale)
+    {
+        float gap = 5f * scale, width = Math.Max(2f, 3.5f * scale);
+        var r = ToTopLeft(rect);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 1f, 16, width, new RColor(120, 72, 36, 230));
+    }
+
+    private void DrawImage(EImage img, ScreenRect rect, float scale, float shade)
     {
         float fill = MathUtil.Clamp01(img.FillAmount);
         if (fill <= 0f || img.Color.A <= 0f) return;
         var tint = img.Color;
-        // A held button darkens a little: the press reads before the release acts.
-        if (pressed) tint = new EColor(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+        // A held button darkens a little (the press reads before the release acts); one under the
+        // pointer or the keys' focus lightens a little.
+        if (shade != 1f) tint = new EColor(MathF.Min(1f, tint.R * shade), MathF.Min(1f, tint.G * shade), MathF.Min(1f, tint.B * shade), tint.A);
         var color = SceneRenderer.ToRaylib(tint);
         var r = ToTopLeft(rect);
         bool vertical = img.FillDirection == FillDirection.BottomToTop;

@@ -11,7 +11,11 @@ namespace Brewhouse.Desktop;
 /// </summary>
 public sealed class UserSettings
 {
-    public const int MinWidth = 320, MinHeight = 200;
+    /// <summary>
+    /// The smallest window: the HUD's text keeps its floor of about 14 px (see the kitchen's canvases)
+    /// and the start and end cards still fit at that size.
+    /// </summary>
+    public const int MinWidth = 540, MinHeight = 400;
     public const int MaxSize = 16384;
 
     /// <summary>Top-left corner of the window on the desktop, in screen pixels; null lets the system place it.</summary>
@@ -121,6 +125,9 @@ public sealed class SettingsStore
     /// <summary>Where a file that cannot be used is set aside, so that the player's edit is not lost.</summary>
     public string BadFilePath => FilePath + ".bad";
 
+    // The smallest window of the builds before the HUD's text had a floor.
+    private const int EarlierMinWidth = 320, EarlierMinHeight = 200;
+
     public UserSettings Load()
     {
         _loadedJson = null;
@@ -152,6 +159,10 @@ public sealed class SettingsStore
         try { read = JsonSerializer.Deserialize(text, UserSettingsJson.Default.UserSettings); }
         catch (JsonException e) { return Unusable(text.Trim().Length == 0 ? "it is empty" : $"it is not valid JSON ({OneLine(e.Message)})"); }
         if (read is null) return Unusable("it holds no settings");
+        // A window left smaller than the game now opens (an older build allowed less) grows to the
+        // smallest one instead of costing the player the rest of the file.
+        if (read.WindowWidth is >= EarlierMinWidth and < UserSettings.MinWidth) read.WindowWidth = UserSettings.MinWidth;
+        if (read.WindowHeight is >= EarlierMinHeight and < UserSettings.MinHeight) read.WindowHeight = UserSettings.MinHeight;
         if (read.Problem() is { } problem) return Unusable(problem);
         _loadedJson = read.ToJson();
         return read;

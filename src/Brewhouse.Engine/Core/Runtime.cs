@@ -32,6 +32,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Screen = new Screen();
         Pointer = new Pointer(Screen);
+        Keys = new Keys();
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
         Animation = new AnimationWorld();
@@ -80,6 +81,7 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public Pointer Pointer { get; }
+    public Keys Keys { get; }
     public Screen Screen { get; }
     public PhysicsWorld Physics { get; }
     public ParticleWorld Particles { get; }
@@ -128,6 +130,7 @@ public sealed class Runtime : IDisposable
         t.TimeD += t.FrameTime;
 
         Pointer.BeginFrame();
+        Keys.BeginFrame();
         Ui.ProcessInput();
 
         RunFirstFrameHooks();

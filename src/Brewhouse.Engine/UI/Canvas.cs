@@ -29,6 +29,12 @@ public sealed class Canvas : Component
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
 
+    /// <summary>
+    /// The least pixels per canvas unit (0: none). A small or narrow window then gets fewer canvas
+    /// units instead of text too small to read; the layout must leave room for that.
+    /// </summary>
+    public float MinScale { get; set; }
+
     /// <summary>Pixels per canvas unit.</summary>
     public float Scale
     {
@@ -38,13 +44,14 @@ public sealed class Canvas : Component
             if (screen.Width <= 0 || screen.Height <= 0) return 1f;
             float byW = ReferenceResolution.X > 0 ? screen.Width / ReferenceResolution.X : 1f;
             float byH = ReferenceResolution.Y > 0 ? screen.Height / ReferenceResolution.Y : 1f;
-            return ScaleMode switch
+            float scale = ScaleMode switch
             {
                 CanvasScaleMode.MatchHeight => byH,
                 CanvasScaleMode.MatchWidth => byW,
                 CanvasScaleMode.ConstantPixels => 1f,
                 _ => FMath.Min(byW, byH),
             };
+            return FMath.Max(scale, MinScale);
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class UiWorld
 {
     private readonly Runtime _rt;
     private Button? _pressed;
+    private Button? _hovered;
 
     internal UiWorld(Runtime rt) => _rt = rt;
 
@@ -40,6 +41,14 @@ public sealed class UiWorld
     internal void ProcessInput()
     {
         var p = _rt.Pointer;
+        var hovered = ButtonAt(p.Position);
+        if (hovered is { Interactable: false }) hovered = null;
+        if (hovered != _hovered)
+        {
+            if (_hovered.IsLive()) _hovered.IsHovered = false;
+            _hovered = hovered;
+            if (hovered is not null) hovered.IsHovered = true;
+        }
         if (p.Pressed)
         {
             if (_pressed is not null) _pressed.IsPressed = false;

@@ -18,6 +18,8 @@ public sealed record RunOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Write what the speakers would play to this WAV file instead (the window's or the headless run's mix).</summary>
     public string? SoundPath { get; init; }
+    /// <summary>The window's size in pixels, instead of the remembered or the default one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Trace { get; init; }
     /// <summary>Open on the start screen (a window run that was not told where to start).</summary>
     public bool StartScreen { get; init; }

@@ -11,7 +11,7 @@ public static partial class KitchenScene
     public static HintLine BuildHintLine(KitchenParts k, string name, Func<string?> hint)
     {
         var obj = new SceneObject(name, k.Runtime);
-        obj.Add<Canvas>().SortOrder = 1;
+        HudCanvas(obj, 1);
         obj.Add<UiElement>();
         var panel = UiChild(obj, "Panel").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(620f, 58f));
         Panel(UiChild(panel.Object, "Back").Stretch(), HudArt.Cocoa.WithAlpha(0.72f), 29f);

@@ -5,8 +5,33 @@ namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
-    /// <summary>Icons on the bar: the start plus one for each of the seven steps of a full run.</summary>
+    /// <summary>Icons on the bar in a run from the sanitation: the start plus one for each of its seven steps.</summary>
     public const int ProgressIconCount = 8;
+
+    /// <summary>
+    /// What the badges of the bar show in a run that starts at <paramref name="start"/>: the stage the
+    /// run begins with, then the stage each step of the bar leads into, so the bar holds exactly the
+    /// steps that run takes and ends full. The stations step the bar at different moments: the
+    /// sanitation, the malt's sack at the stove and the stove's end each step once, the brewing
+    /// container once as it starts (so the pot it pours from is the badge lit before it) and once when
+    /// the airlock is on, the cupboard once, bottling three times (siphon out, cap on, label on) and the
+    /// full glass once. A start where nothing plays gets no badges (the bar is hidden).
+    /// </summary>
+    public static IReadOnlyList<HudArt.Stage> RunStages(GameController.Station start)
+    {
+        HudArt.Stage[] bottling = { HudArt.Stage.Fill, HudArt.Stage.Cap, HudArt.Stage.Label, HudArt.Stage.Pour, HudArt.Stage.Cheers };
+        return start switch
+        {
+            GameController.Station.sanitation => new[] { HudArt.Stage.Sanitise, HudArt.Stage.Malt, HudArt.Stage.Boil }.Concat(bottling).ToArray(),
+            GameController.Station.prepMalt => new[] { HudArt.Stage.Malt, HudArt.Stage.Boil }.Concat(bottling).ToArray(),
+            GameController.Station.stove => new[] { HudArt.Stage.Boil }.Concat(bottling).ToArray(),
+            GameController.Station.brewingContainer => new[] { HudArt.Stage.Boil, HudArt.Stage.Funnel, HudArt.Stage.Cupboard }.Concat(bottling).ToArray(),
+            GameController.Station.fermentation => new[] { HudArt.Stage.Cupboard }.Concat(bottling).ToArray(),
+            GameController.Station.bottleing => bottling,
+            GameController.Station.pourDrink => new[] { HudArt.Stage.Pour, HudArt.Stage.Cheers },
+            _ => Array.Empty<HudArt.Stage>(),
+        };
+    }
 
     /// <summary>Seconds the bar takes for one step.</summary>
     public const float ProgressStepSeconds = 0.8f;
@@ -15,13 +40,29 @@ public static partial class KitchenScene
     public const float CookBandMin = 0.6f, CookBandMax = 0.9f;
 
     private const float BarWidth = 680f;
-    private const float IconSize = 46f;
+    private const float IconSize = 54f;
+
+    /// <summary>
+    /// The least scale of the kitchen's canvases: the smallest text on them (20 units) stays about
+    /// 14 px in any window, which gets fewer canvas units instead (the window's smallest size leaves
+    /// room for the cards at this scale).
+    /// </summary>
+    public const float HudMinScale = 0.7f;
+
+    /// <summary>A canvas of the kitchen's interface, drawn in <paramref name="sortOrder"/>.</summary>
+    public static Canvas HudCanvas(SceneObject obj, int sortOrder)
+    {
+        var canvas = obj.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.MinScale = HudMinScale;
+        return canvas;
+    }
 
     /// <summary>The HUD: progress bar, cook slider, praise popups, and the end screen's visuals.</summary>
     static partial void BuildHud(KitchenParts k)
     {
         var hudObject = new SceneObject("HUD");
-        hudObject.Add<Canvas>().SortOrder = 0;
+        HudCanvas(hudObject, 0);
         hudObject.Add<UiElement>();
         k.HudObject = hudObject;
         k.Hud = hudObject.Add<IngameUI>();
@@ -84,7 +125,9 @@ public static partial class KitchenScene
 
     private static void BuildProgressBar(KitchenParts k, SceneObject hud)
     {
-        var bar = UiChild(hud, "ProgressBar").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(BarWidth + 90f, 70f));
+        var stages = RunStages(k.Options.StartStation);
+        int icons = Math.Max(2, stages.Count);
+        var bar = UiChild(hud, "ProgressBar").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(BarWidth + 90f, 74f));
         Shadow(bar.Object, 10f);
         Panel(UiChild(bar.Object, "Backplate").Stretch(), HudArt.Cream.WithAlpha(0.92f), 35f);
 
@@ -99,7 +142,7 @@ public static partial class KitchenScene
         // The icons sit on the bar where its steps end, so each one lights as the fill reaches it.
         var group = UiChild(bar.Object, "Icons").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth + IconSize, IconSize));
         var row = group.Object.Add<RowLayout>();
-        row.Spacing = BarWidth / (ProgressIconCount - 1) - IconSize;
+        row.Spacing = BarWidth / (icons - 1) - IconSize;
 
         var iconTemp = UiChild(bar.Object, "Icon").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
         var iconImage = iconTemp.Object.Add<Image>();
@@ -110,12 +153,16 @@ public static partial class KitchenScene
         progress.progressBar = slider;
         progress.iconTemp = iconImage;
         progress.iconGroup = group;
-        progress.progressSteps = ProgressIconCount;
+        progress.progressSteps = icons;
         progress.onIcon = HudArt.IconOn;
         progress.offIcon = HudArt.IconOff;
         progress.progressTime = ProgressStepSeconds;
         k.Progress = progress;
-        bar.Object.Add<ProgressGlyphs>().progress = progress;
+        var glyphs = bar.Object.Add<ProgressGlyphs>();
+        glyphs.progress = progress;
+        glyphs.stages = stages;
+        k.ProgressBarObject = bar.Object;
+        if (stages.Count == 0) bar.Object.Active = false;
     }
 
     private static void BuildCookSlider(KitchenParts k, SceneObject hud)
@@ -218,7 +265,7 @@ public static partial class KitchenScene
     private static void BuildGameOverScreen(KitchenParts k)
     {
         var screen = k.GameOverObject;
-        if (screen.Find<Canvas>() is null) screen.Add<Canvas>().SortOrder = 10;
+        if (screen.Find<Canvas>() is null) HudCanvas(screen, 10);
         if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
 
         // A light dim: the poured glass beside the card is the picture the brew ends on.
@@ -234,6 +281,9 @@ public static partial class KitchenScene
         var gameOver = k.GameOver;
         k.RetryButton = EndScreenButton(card, "Retry", -135f, HudArt.Amber, () => { if (gameOver.IsLive()) gameOver.Retry(); });
         k.QuitButton = EndScreenButton(card, "Quit", 135f, new Color(0.62f, 0.5f, 0.4f), () => { if (gameOver.IsLive()) gameOver.Quit(); });
+        var focus = screen.Add<KeyFocus>();
+        focus.buttons.Add(k.RetryButton);
+        focus.buttons.Add(k.QuitButton);
     }
 
     /// <summary>
@@ -283,6 +333,8 @@ public static partial class KitchenScene
 public sealed partial class KitchenParts
 {
     public SceneObject HudObject = null!;
+    /// <summary>The progress bar's panel (the safe band under it is kept clear of the action).</summary>
+    public SceneObject ProgressBarObject = null!;
     public Button RetryButton = null!;
     public Button QuitButton = null!;
     public FirstTimeHints Hints = null!;

@@ -129,7 +129,7 @@ public static partial class KitchenScene
     private static void BuildVolumeToast(KitchenParts k)
     {
         var obj = new SceneObject("Volume Notice", k.Runtime);
-        obj.Add<Canvas>().SortOrder = 50;
+        HudCanvas(obj, 50);
         obj.Add<UiElement>();
         var panel = UiChild(obj, "Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(250f, 64f));
         var back = Panel(UiChild(panel.Object, "Back").Stretch(), HudArt.Cocoa.WithAlpha(0.82f), 22f);

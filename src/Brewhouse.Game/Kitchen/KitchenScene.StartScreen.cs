@@ -25,9 +25,11 @@ public static partial class KitchenScene
         if (!k.Options.StartScreen) return;
         var rt = k.Runtime;
         if (k.Controller is not null) k.Controller.currentStation = GameController.Station.alcoholCheck;
+        // The run's bar belongs to the run: behind the card it would only show through the dim.
+        if (k.ProgressBarObject is not null) k.ProgressBarObject.Active = false;
 
         var root = new SceneObject("StartScreen", rt);
-        root.Add<Canvas>().SortOrder = 20;
+        HudCanvas(root, 20);
         root.Add<UiElement>();
         var screen = root.Add<StartScreen>();
         screen.begin = station =>
@@ -56,7 +58,7 @@ public static partial class KitchenScene
         var brewButton = brew.Object.Add<Button>();
         brewButton.Clicked += screen.Confirm;
         k.StartButton = brewButton;
-        Label(UiChild(card, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter", 20f, new Color(0.55f, 0.45f, 0.36f));
+        Label(UiChild(card, "Hint").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -284f), new Vector2(660f, 26f)), "click, or press Enter \u2022 Tab for a station", 20f, new Color(0.55f, 0.45f, 0.36f));
 
         // What the journal remembers: how many brews, and the best of them.
         if (brewed is not null)
@@ -67,6 +69,8 @@ public static partial class KitchenScene
         }
 
         Label(UiChild(card, "StartAt").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124f), new Vector2(660f, 28f)), "or start at a station", 24f, HudArt.Cocoa);
+        var focus = root.Add<KeyFocus>();
+        focus.buttons.Add(brewButton);
         for (int i = 0; i < StartChoices.Count; i++)
         {
             var (station, text) = StartChoices[i];
@@ -78,6 +82,7 @@ public static partial class KitchenScene
             var button = chip.Object.Add<Button>();
             button.Clicked += () => screen.Choose(station);
             k.StartStationButtons[station] = button;
+            focus.buttons.Add(button);
         }
     }
 }

@@ -50,6 +50,7 @@ public static partial class KitchenScene
         FermentationScene.Build(k);
         BottlingScene.Build(k);
         PouringScene.Build(k);
+        BuildFraming(k);
         BuildSound(k);
         BuildStartScreen(k);
         options.BeforeWiringCheck?.Invoke(k);
@@ -68,6 +69,7 @@ public static partial class KitchenScene
     static partial void BuildBrew(KitchenParts k);
     static partial void BuildRoom(KitchenParts k);
     static partial void BuildHud(KitchenParts k);
+    static partial void BuildFraming(KitchenParts k);
     static partial void BuildSound(KitchenParts k);
     static partial void BuildStartScreen(KitchenParts k);
 }

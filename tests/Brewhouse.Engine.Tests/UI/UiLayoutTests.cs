@@ -34,6 +34,19 @@ public class UiLayoutTests
         Assert.True(canvas.Size.X >= 1280 - 0.01f && canvas.Size.Y >= 720 - 0.01f);
     }
 
+    // Below the floor the scale stops shrinking: the window then holds fewer canvas units.
+    [Theory]
+    [InlineData(640, 720, 0.7f, 0.7f, 914.3f)]
+    [InlineData(540, 960, 0.7f, 0.7f, 771.4f)]
+    [InlineData(1280, 720, 0.7f, 1f, 1280f)]
+    public void A_canvas_never_scales_below_its_floor(int w, int h, float floor, float scale, float unitsAcross)
+    {
+        var (_, canvas) = NewCanvas(w, h);
+        canvas.MinScale = floor;
+        Assert.Equal(scale, canvas.Scale, 4);
+        Assert.Equal(unitsAcross, canvas.Size.X, 1);
+    }
+
     [Fact]
     public void Anchored_rect_follows_anchor_pivot_and_scales_with_window()
     {

@@ -5,18 +5,23 @@ namespace Brewhouse.Game.Tests.Kitchen;
 
 /// <summary>
 /// What the camera frames at a station, in windows of every shape: the station's props whole on the
-/// screen, the neighbours' props off it.
+/// screen, the neighbours' props off it (up to a window much wider than 16:9).
 /// </summary>
 public class KitchenFramingTests
 {
     [Theory]
-    [InlineData(GameController.Station.sanitation, 1024, 768)]
-    [InlineData(GameController.Station.sanitation, 1280, 720)]
-    [InlineData(GameController.Station.sanitation, 405, 720)]
-    [InlineData(GameController.Station.stove, 1024, 768)]
-    [InlineData(GameController.Station.stove, 1280, 720)]
-    [InlineData(GameController.Station.stove, 405, 720)]
-    public void The_active_station_is_whole_in_view_and_its_neighbours_are_not(GameController.Station station, int width, int height)
+    [InlineData(GameController.Station.sanitation, 1024, 768, true)]
+    [InlineData(GameController.Station.sanitation, 1280, 720, true)]
+    [InlineData(GameController.Station.sanitation, 405, 720, true)]
+    [InlineData(GameController.Station.stove, 1024, 768, true)]
+    [InlineData(GameController.Station.stove, 1280, 720, true)]
+    [InlineData(GameController.Station.stove, 405, 720, true)]
+    [InlineData(GameController.Station.sanitation, 540, 960, true)]
+    [InlineData(GameController.Station.sanitation, 1920, 1080, true)]
+    [InlineData(GameController.Station.sanitation, 1024, 400, false)]
+    [InlineData(GameController.Station.stove, 540, 960, true)]
+    [InlineData(GameController.Station.stove, 1024, 400, false)]
+    public void The_active_station_is_whole_in_view_and_its_neighbours_are_not(GameController.Station station, int width, int height, bool neighboursOut)
     {
         var h = new HeadlessHost(screenWidth: width, screenHeight: height);
         KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
@@ -37,7 +42,10 @@ public class KitchenFramingTests
                         $"{r.Object.Name} of {station} reaches off a {width}x{height} screen at {s}");
                 }
 
-        // Anything standing in a neighbour's share of the counter stays out of the picture.
+        // Anything standing in a neighbour's share of the counter stays out of the picture, but in a
+        // window much wider than 16:9: the station kept whole from counter to bar there leaves a view
+        // wide enough to reach the neighbours.
+        if (!neighboursOut) return;
         float cx = KitchenLayout.StationX(station);
         foreach (var r in h.Runtime.Scenes.FindActive<MeshRenderer>())
         {

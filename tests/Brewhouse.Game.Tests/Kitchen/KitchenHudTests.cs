@@ -98,19 +98,103 @@ public class KitchenHudTests
         h.Step(2);
         var glyphs = k.Progress.Object.Find<ProgressGlyphs>()!.Glyphs;
         Assert.Equal(KitchenScene.ProgressIconCount, glyphs.Count);
-        Assert.Equal(Enum.GetValues<HudArt.Stage>().Select(HudArt.StageGlyph), glyphs.Select(g => g.Glyph.Sprite)); // one badge per stage, in order
+        Assert.Equal(KitchenScene.RunStages(GameController.Station.sanitation).Select(HudArt.StageGlyph), glyphs.Select(g => g.Glyph.Sprite));
 
         // No two stages look alike: every pair differs in a good share of its pixels.
-        var alpha = glyphs.Select(g => Coverage(g.Glyph.Sprite!.Texture)).ToArray();
+        var alpha = Enum.GetValues<HudArt.Stage>().Select(s => Coverage(HudArt.StageGlyph(s).Texture)).ToArray();
         for (int a = 0; a < alpha.Length; a++)
             for (int b = a + 1; b < alpha.Length; b++)
-                Assert.True(alpha[a].Zip(alpha[b]).Count(x => x.First != x.Second) > 300, $"stages {a} and {b} look alike");
+                Assert.True(alpha[a].Zip(alpha[b]).Count(x => x.First != x.Second) > 300, $"stages {(HudArt.Stage)a} and {(HudArt.Stage)b} look alike");
 
         Assert.Equal(new[] { HudArt.GlyphOn }.Concat(Enumerable.Repeat(HudArt.GlyphOff, 7)), glyphs.Select(g => g.Glyph.Color));
         k.Progress.ProgressToNextStep();
         h.StepSeconds(1f);
         Assert.Equal(HudArt.GlyphOn, glyphs[1].Glyph.Color);
         Assert.Equal(HudArt.GlyphOff, glyphs[2].Glyph.Color);
+    }
+
+    // Every glyph, on the badge it is drawn on, against each badge pixel it covers (the ring included).
+    [Fact]
+    public void Every_badge_glyph_stands_out_from_its_badge_by_at_least_three_to_one()
+    {
+        foreach (var (badge, tint) in new[] { (HudArt.IconOn, HudArt.GlyphOn), (HudArt.IconOff, HudArt.GlyphOff) })
+            foreach (var stage in Enum.GetValues<HudArt.Stage>())
+            {
+                var glyph = HudArt.StageGlyph(stage).Texture;
+                var back = badge.Texture;
+                Assert.Equal((back.Width, back.Height), (glyph.Width, glyph.Height)); // drawn over the same square
+                double worst = double.MaxValue;
+                for (int y = 0; y < glyph.Height; y++)
+                    for (int x = 0; x < glyph.Width; x++)
+                    {
+                        var under = back.GetPixel(x, y);
+                        if (glyph.GetPixel(x, y).A < 0.5f || under.A < 0.99f) continue;
+                        worst = Math.Min(worst, Contrast(tint, under));
+                    }
+                Assert.True(worst >= 3.0, $"{stage} on the {(badge == HudArt.IconOn ? "lit" : "unlit")} badge: {worst:0.00}:1");
+            }
+    }
+
+    // Relative luminance and contrast ratio as the accessibility guidelines define them.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    // Whatever station a run starts at, the badge that lights is the stage being played at that moment
+    // (a run from the brewing container must never light the malt, one from the cupboard the stove),
+    // and the run ends with every badge lit.
+    [Theory]
+    [InlineData(GameController.Station.sanitation)]
+    [InlineData(GameController.Station.prepMalt)]
+    [InlineData(GameController.Station.stove)]
+    [InlineData(GameController.Station.brewingContainer)]
+    [InlineData(GameController.Station.fermentation)]
+    [InlineData(GameController.Station.bottleing)]
+    [InlineData(GameController.Station.pourDrink)]
+    public void The_badge_that_lights_is_the_stage_being_played_in_a_run_started_anywhere(GameController.Station start)
+    {
+        // What a player can be doing at a station when a badge lights (bottling lights the pour as the
+        // label goes on, two seconds before it hands over; the full glass lights the mug).
+        var playing = new Dictionary<GameController.Station, HudArt.Stage[]>
+        {
+            [GameController.Station.sanitation] = new[] { HudArt.Stage.Sanitise },
+            [GameController.Station.prepMalt] = new[] { HudArt.Stage.Malt },
+            [GameController.Station.stove] = new[] { HudArt.Stage.Boil },
+            [GameController.Station.brewingContainer] = new[] { HudArt.Stage.Funnel },
+            [GameController.Station.fermentation] = new[] { HudArt.Stage.Cupboard },
+            [GameController.Station.bottleing] = new[] { HudArt.Stage.Fill, HudArt.Stage.Cap, HudArt.Stage.Label, HudArt.Stage.Pour },
+            [GameController.Station.pourDrink] = new[] { HudArt.Stage.Pour, HudArt.Stage.Cheers },
+        };
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, MaxSeconds = 120f, Seed = 1, StartAt = start }, TextWriter.Null);
+        session.Start();
+        var k = KitchenScene.LastBuilt!;
+        ProgressGlyphs? glyphs = null;
+        int lit = 1;
+        var stages = new List<HudArt.Stage>();
+        while (!session.ShouldStop && session.GameOvers == 0)
+        {
+            session.Frame(1f / 60f);
+            glyphs ??= k.Progress.Object.Find<ProgressGlyphs>();
+            if (glyphs is null || glyphs.Glyphs.Count == 0) continue;
+            int now = glyphs.Glyphs.Count(g => g.Glyph.Color == HudArt.GlyphOn);
+            if (now == lit) continue;
+            Assert.Equal(lit + 1, now);
+            lit = now;
+            var stage = Enum.GetValues<HudArt.Stage>().Single(s => HudArt.StageGlyph(s) == glyphs.Glyphs[now - 1].Glyph.Sprite);
+            stages.Add(stage);
+            var station = k.Controller.currentStation;
+            Assert.True(playing[station].Contains(stage), $"from {start}: the {stage} badge lit at {station}, t = {session.Runtime.Time.Time:0.00}");
+        }
+        for (int i = 0; i < 90; i++) session.Frame(1f / 60f); // the last step of the bar ends
+        session.Finish(0);
+        Assert.Equal(1, session.GameOvers);
+        Assert.All(glyphs!.Glyphs, g => Assert.Equal(HudArt.GlyphOn, g.Glyph.Color));
+        Assert.Equal(session.ProgressSteps + 1, glyphs.Glyphs.Count);
+        Assert.Equal(1f, k.Progress.Progress, 3);
     }
 
     // The badges follow the normal run from the sanitation: when the stove hands over to bottling, the

@@ -40,35 +40,28 @@ public static class HudArt
     /// <summary>A progress icon not reached yet: a pale grey badge.</summary>
     public static Sprite IconOff => _iconOff.Value;
 
-    /// <summary>Glyph colour on a lit badge, and on one not reached yet.</summary>
-    public static readonly Color GlyphOn = Color.White, GlyphOff = new(0.64f, 0.62f, 0.6f);
+    /// <summary>
+    /// Glyph colour on a lit badge, and on one not reached yet: dark on both, so that each picture
+    /// stands out from its badge by well over 3:1 (white on amber was barely 2:1).
+    /// </summary>
+    public static readonly Color GlyphOn = new(0.36f, 0.2f, 0.08f), GlyphOff = new(0.47f, 0.44f, 0.42f);
 
     /// <summary>
-    /// What the player is doing after so many steps of the bar, one glyph each. The stages follow the
-    /// normal run from the sanitation, whose stations call for seven steps: sanitation done, malt bag at
-    /// the stove, stove turned off, siphon out of the filled bottle, bottle capped, label on, glass full.
-    /// So badge i shows where the player stands after i steps, not the i-th station (the stove hands
-    /// straight over to bottling, and bottling alone takes three steps). A run that starts at the
-    /// brewing container or the fermenter steps the bar differently; its badges still follow this list.
+    /// The stages a badge can show, one glyph each: soap bottle, malt grains, pot, a bottle being filled,
+    /// a crown cap, a labelled bottle, a glass being poured, a mug of beer with a star, the funnel on
+    /// the fermenting bucket, the cupboard the bucket waits in. Which badge shows which depends on
+    /// where the run started (<see cref="KitchenScene.RunStages"/>).
     /// </summary>
-    public enum Stage { Sanitise, Malt, Boil, Fill, Cap, Label, Pour, Cheers }
+    public enum Stage { Sanitise, Malt, Boil, Fill, Cap, Label, Pour, Cheers, Funnel, Cupboard }
 
     /// <summary>Number of stage glyphs, one per <see cref="Stage"/>.</summary>
-    public const int StageGlyphCount = 8;
+    public const int StageGlyphCount = 10;
 
     private static readonly Lazy<Sprite>[] _glyphs = Enumerable.Range(0, StageGlyphCount)
         .Select(i => new Lazy<Sprite>(() => new Sprite(PaintGlyph((Stage)i), $"StageGlyph{i}"))).ToArray();
 
-    /// <summary>
-    /// The picture of the stage after <paramref name="steps"/> steps of the bar, in white, the size of
-    /// a badge, to lay over <see cref="IconOn"/> or <see cref="IconOff"/> and tint: soap bottle, malt
-    /// grains, pot, a bottle being filled, a crown cap, a labelled bottle, a glass being poured, a mug
-    /// of beer with a star (see <see cref="Stage"/>; a count past the last wraps round).
-    /// </summary>
-    public static Sprite StageGlyph(int steps) => _glyphs[((steps % StageGlyphCount) + StageGlyphCount) % StageGlyphCount].Value;
-
     /// <summary>The picture of <paramref name="stage"/>.</summary>
-    public static Sprite StageGlyph(Stage stage) => StageGlyph((int)stage);
+    public static Sprite StageGlyph(Stage stage) => _glyphs[(int)stage].Value;
 
     /// <summary>A golden five-pointed star.</summary>
     public static Sprite Star => _star.Value;
@@ -171,8 +164,8 @@ public static class HudArt
         var c = new Vector2(size / 2f);
         float outer = size / 2f - 2f;
         float ring = 6f;
-        var topFill = lit ? new Color(1f, 0.84f, 0.38f) : new Color(0.9f, 0.89f, 0.87f);
-        var bottomFill = lit ? new Color(0.97f, 0.58f, 0.14f) : new Color(0.8f, 0.79f, 0.77f);
+        var topFill = lit ? new Color(1f, 0.84f, 0.38f) : new Color(0.93f, 0.92f, 0.9f);
+        var bottomFill = lit ? new Color(0.97f, 0.58f, 0.14f) : new Color(0.84f, 0.83f, 0.81f);
         var ringColor = lit ? Color.White : new Color(1f, 1f, 1f, 0.85f);
         return Paint(size, size, lit ? "ProgressIconOn" : "ProgressIconOff", p =>
         {
@@ -196,6 +189,8 @@ public static class HudArt
             Stage.Cap => CrownCap,
             Stage.Label => LabelledBottle,
             Stage.Pour => PouringGlass,
+            Stage.Funnel => FunnelOnBucket,
+            Stage.Cupboard => ClosedCupboard,
             _ => CheersMug,
         };
         return Paint(128, 128, $"StageGlyph{(int)stage}", p => inside(p) ? Color.White : Color.Clear);
@@ -359,6 +354,32 @@ public static class HudArt
         bool handle = p.X >= 69f && Ring(p, 70, 47, 14, 6f);
         bool foam = p.Y >= 76f && (Disc(p, 40, 82, 7.5f) || Disc(p, 52, 85, 9) || Disc(p, 64, 82, 7.5f) || Box(p, 35, 76, 69, 82, 3));
         return mug || handle || foam || InPolygon(p, CheersStar);
+    }
+
+    // The fermenting bucket with its lid, a funnel standing in it and a drop of wort falling in.
+    private static bool FunnelOnBucket(Vector2 p)
+    {
+        // The bucket, a little narrower at the foot, with a band round its middle cut out.
+        bool bucket = p.Y >= 20f && p.Y <= 62f && FMath.Abs(p.X - 64f) <= 24f + (p.Y - 20f) * 0.1f;
+        if (bucket) return !(p.Y >= 38f && p.Y <= 42f && FMath.Abs(p.X - 64f) <= 20f);
+        if (Box(p, 34, 63, 94, 69, 2.5f)) return true; // the lid
+        // The funnel: a cone from a wide mouth down to a spout through the lid.
+        float t = (p.Y - 80f) / 22f; // 0 at the cone's foot, 1 at its mouth
+        if (t is >= 0f and <= 1f && FMath.Abs(p.X - 64f) <= 5f + 19f * t) return true;
+        if (Box(p, 60, 66, 68, 82, 1.5f)) return true;
+        return InDrop(p, new Vector2(64, 110), 5f, 11f) && p.Y >= 105f;
+    }
+
+    // The cupboard, its two doors shut, with a moon above it: the bucket is put away to ferment.
+    private static bool ClosedCupboard(Vector2 p)
+    {
+        if (!Box(p, 30, 18, 98, 86, 5))
+            return Disc(p, 94, 104, 13) && !Disc(p, 101, 109, 11.5f); // the crescent
+        if (FMath.Abs(p.X - 64f) <= 2.2f) return false;               // the gap between the doors
+        // Each door a sunk panel: the door's frame, a thin groove, the panel inside it.
+        foreach (float x0 in new[] { 37f, 69f })
+            if (Box(p, x0, 25, x0 + 22f, 79, 3) && !Box(p, x0 + 4f, 29, x0 + 18f, 75, 2)) return false;
+        return !Disc(p, 59.5f, 52, 2.4f) && !Disc(p, 68.5f, 52, 2.4f);  // the knobs, by the gap
     }
 
     private static readonly Vector2[] CheersStar = StarPolygon(new Vector2(92, 88), 13f, 5.5f);

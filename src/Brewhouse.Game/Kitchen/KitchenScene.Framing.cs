@@ -1,0 +1,89 @@
+using System.Numerics;
+using Brewhouse.Engine;
+
+namespace Brewhouse.Game.Kitchen;
+
+public static partial class KitchenScene
+{
+    /// <summary>
+    /// What each station's action uses, relative to the station's centre on the counter top (x along
+    /// world x, so negative is right on screen; y up from the counter; z towards the wall): the props
+    /// where the player works them and where they go while the stage plays. The camera fits this box in
+    /// any window (see <see cref="StationFraming"/>); a station without one keeps its anchor as built.
+    /// </summary>
+    public static Bounds StationBox(GameController.Station station) => station switch
+    {
+        // The equipment along the counter, the soap bottle and the hose held above it.
+        GameController.Station.sanitation => new(new(-2.15f, -0.05f, -0.6f), new(2.15f, 1.0f, 1.0f)),
+        // The towers on the right, the sack on the left, the tied sack lifted before it flies.
+        GameController.Station.prepMalt => new(new(-2.2f, 0f, -0.6f), new(0.85f, 1.4f, 1.2f)),
+        // The cooktop and the pot, the sack hanging over it, the spoon, the bowls beside it.
+        GameController.Station.stove => new(new(-2.2f, 0f, -0.55f), new(2.15f, 1.45f, 0.6f)),
+        // The pot tipped over the funnel on the bucket.
+        GameController.Station.brewingContainer => new(new(-0.7f, 0f, -0.45f), new(1.15f, 1.55f, 0.55f)),
+        // The cupboard with its doors swung open.
+        GameController.Station.fermentation => new(new(-1.3f, 0f, -0.55f), new(1.3f, 1.15f, 1.5f)),
+        // The fermenter, the bottle, the siphon and the capper over the neck.
+        GameController.Station.bottleing => new(new(-0.9f, 0f, -0.5f), new(1.4f, 1.45f, 0.7f)),
+        // The glass and the bottle lifted and tipped over it.
+        GameController.Station.pourDrink => new(new(-0.7f, 0f, -0.3f), new(0.6f, 1.35f, 0.3f)),
+        // No station of its own: only the room's stand-ins stand there.
+        _ => new(new(-1.25f, 0f, -0.5f), new(1.25f, 0.8f, 0.5f)),
+    };
+
+    /// <summary>Room along the counter kept beside a station's props for their moves.</summary>
+    private const float PropRoom = 0.25f;
+
+    private static Bounds WorldBounds(MeshRenderer r)
+    {
+        var m = r.Mesh!.Bounds;
+        var world = r.Transform.WorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? m.Min.X : m.Max.X, (i & 2) == 0 ? m.Min.Y : m.Max.Y, (i & 4) == 0 ? m.Min.Z : m.Max.Z), world);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        return new Bounds(min, max);
+    }
+
+    /// <summary>The camera anchors fitted to the window's shape; built after every station has posed its anchor.</summary>
+    static partial void BuildFraming(KitchenParts k)
+    {
+        if (k.MainCamera is null) return;
+        var framing = new SceneObject("Station Framing", k.Runtime).Add<StationFraming>();
+        framing.camera = k.MainCamera;
+        framing.bar = k.ProgressBarObject?.Find<UiElement>();
+        var props = k.Runtime.Scenes.FindActive<MeshRenderer>()
+            .Where(r => r.Mesh is not null && r.Visible).Select(WorldBounds)
+            .Where(b => b.Size.X < KitchenLayout.StationWidth && b.Min.Y >= KitchenLayout.CounterTop - 0.1f).ToList();
+        foreach (var station in Enum.GetValues<GameController.Station>())
+        {
+            var b = StationBox(station);
+            var centre = KitchenLayout.StationCentre(station);
+            var box = new Bounds(centre + b.Min, centre + b.Max);
+            // Along the counter the box takes no more than what stands there (a little room kept for the
+            // props' moves), so a narrow window frames the props, not the whole box.
+            var inside = props.Where(p => box.Contains(p.Center)).ToList();
+            if (inside.Count > 0)
+            {
+                float lo = FMath.Max(box.Min.X, inside.Min(p => p.Min.X) - PropRoom);
+                float hi = FMath.Min(box.Max.X, inside.Max(p => p.Max.X) + PropRoom);
+                box = new Bounds(box.Min with { X = lo }, box.Max with { X = hi });
+            }
+            framing.boxes[station] = box;
+        }
+        foreach (var (station, anchor) in k.CameraAnchors) framing.anchors[station] = anchor;
+        // The framing takes the place of the lens's widening in narrow windows.
+        k.MainCamera.FitWidthAspect = 0f;
+        k.Framing = framing;
+    }
+}
+
+// The framing's share of the kitchen's references.
+public sealed partial class KitchenParts
+{
+    public StationFraming? Framing;
+}

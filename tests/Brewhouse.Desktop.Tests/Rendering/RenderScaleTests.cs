@@ -32,7 +32,7 @@ public class RenderScaleTests
     {
         var dir = Directory.CreateTempSubdirectory("brewhouse-scale-");
         using var window = new GameWindow(new StringWriter());
-        Assert.Null(window.Open(640, 360, "Brewhouse scale test", new UserSettings { WindowWidth = 640, WindowHeight = 360, RenderScale = 0.5f }));
+        Assert.Null(window.Open(640, 400, "Brewhouse scale test", new UserSettings { WindowWidth = 640, WindowHeight = 400, RenderScale = 0.5f }));
         try
         {
             var rt = new Runtime(1);
@@ -56,7 +56,7 @@ public class RenderScaleTests
             var img = Raylib.LoadImage(shot);
             try
             {
-                Assert.Equal((640, 360), (img.Width, img.Height));
+                Assert.Equal((640, 400), (img.Width, img.Height));
                 var at = cam.WorldToScreen(quadAt);   // y up from the bottom
                 Raylib_cs.Color Pixel(float x, float yUp) => Raylib.GetImageColor(img, (int)x, img.Height - 1 - (int)yUp);
                 var quad = Pixel(at.X, at.Y);

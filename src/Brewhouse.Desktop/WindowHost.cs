@@ -54,7 +54,7 @@ public static class WindowHost
         var result = window.Run(session.Runtime, (dt, render) =>
         {
             // Enter on the start screen starts a new brew, but not the Enter that closed the pause menu.
-            if (!pausedBefore && !window.Paused && EnterPressed()) session.ConfirmStartScreen();
+            if (!pausedBefore && !window.Paused && EnterPressed(window.Keys)) session.ConfirmStartScreen();
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -79,7 +79,6 @@ public static class WindowHost
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
-    private static bool EnterPressed() =>
-        (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        && !Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    internal static bool EnterPressed(FrameKeys keys) =>
+        keys.Pressed(KeyboardKey.Enter, KeyboardKey.KpEnter) && !WindowInput.AltEnter(keys);
 }

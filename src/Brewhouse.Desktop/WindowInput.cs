@@ -16,17 +16,20 @@ internal sealed class WindowInput
     /// F11 or Alt+Enter toggles fullscreen; true when it did, and then the frame's other keys are left
     /// alone (the Enter of Alt+Enter is not the pause overlay's).
     /// </summary>
-    public static bool ToggleFullscreen()
+    public static bool ToggleFullscreen(FrameKeys keys)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            return false;
+        if (!keys.Pressed(KeyboardKey.F11) && !AltEnter(keys)) return false;
         Raylib.ToggleBorderlessWindowed();
         return true;
     }
 
+    /// <summary>Alt+Enter (or the keypad's Enter), the other way to fullscreen.</summary>
+    public static bool AltEnter(FrameKeys keys) =>
+        keys.PressedWith(KeyboardKey.Enter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt)
+        || keys.PressedWith(KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt);
+
     /// <summary>The sound's keys work paused or not; the pause overlay uses none of them.</summary>
-    public static void SoundKeys(Runtime runtime) => AudioKeys.Handle(runtime.Audio.Levels);
+    public static void SoundKeys(Runtime runtime, FrameKeys keys) => AudioKeys.Handle(runtime.Audio.Levels, keys);
 
     // The window's mouse is top-left based; the engine's pointer is bottom-left. Converted here only.
     // On the desktop a touch screen reaches us as the mouse.

@@ -36,7 +36,7 @@ internal sealed class GameWindow : IDisposable
     private AudioOutput? _audio;
     private bool _open;
     private readonly WindowPause _pause = new();
-    private readonly WindowInput _input = new();
+    private WindowInput _input = new();
     private readonly FrameKeys _keys = new();
     private bool _hand, _grabbing;
     private UserSettings? _settings;
@@ -58,6 +58,9 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _pause.Paused;
+
+    /// <summary>Whether a click inside one frame is seen (the X server's raw button events are read).</summary>
+    public bool SeesEveryClick => _input.SeesEveryClick;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
 
     /// <summary>
@@ -88,6 +91,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
+        // After the window: its X code sets Xlib up first.
+        _input = new WindowInput(RawMouse.Open(display));
         SetIcon();
         if (settings is not null)
         {
@@ -299,9 +304,10 @@ internal sealed class GameWindow : IDisposable
     private void HandleInput(Runtime runtime)
     {
         _keys.Read();
+        _input.ReadMouse();
         if (WindowInput.ToggleFullscreen(_keys)) return;
         WindowInput.SoundKeys(runtime, _keys);
-        _pause.Update(runtime, _keys);
+        _pause.Update(runtime, _keys, _input);
     }
 
     private static string? SaveScreenshot(string path)
@@ -331,6 +337,7 @@ internal sealed class GameWindow : IDisposable
         _ui?.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;
+        _input.Dispose();
         if (_open) Raylib.CloseWindow();
         _open = false;
     }

@@ -29,7 +29,7 @@ internal sealed class WindowPause
     public PauseMenu Menu => _menu;
 
     /// <summary>Reads this frame's focus and keys (and, while paused, the overlay's mouse) and acts on them.</summary>
-    public void Update(Runtime runtime, FrameKeys keys)
+    public void Update(Runtime runtime, FrameKeys keys, WindowInput mouse)
     {
         // Only a loss counts: a window that never had the focus (no window manager) plays on.
         bool focused = Raylib.IsWindowFocused();
@@ -47,8 +47,8 @@ internal sealed class WindowPause
         bool tab = keys.Pressed(KeyboardKey.Tab);
         var input = new PauseInput(
             Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            mouse.MousePressed,
+            mouse.MouseReleased,
             Escape: keys.Pressed(KeyboardKey.Escape),
             Confirm: keys.Pressed(KeyboardKey.Enter, KeyboardKey.KpEnter) || keys.Pressed(KeyboardKey.Space),
             Previous: keys.Pressed(KeyboardKey.Left, KeyboardKey.Up) || (tab && shift),

@@ -21,8 +21,7 @@ internal sealed class GameWindow : IDisposable
     public const string NoDisplay = "no display to open a window on (DISPLAY is not set)";
 
     /// <summary>Whether an error of <see cref="Open"/> means no display, so the host adds the command that needs none.</summary>
-    public static bool IsNoDisplay(string error) => error.StartsWith("no display to open a window on", StringComparison.Ordinal)
-        || error.StartsWith("no X library", StringComparison.Ordinal);
+    public static bool IsNoDisplay(string error) => error.StartsWith("no display to open a window on", StringComparison.Ordinal);
 
     /// <summary>Longest frame the game is allowed to see: after a stall it carries on instead of jumping.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -37,7 +36,8 @@ internal sealed class GameWindow : IDisposable
     private AudioOutput? _audio;
     private bool _open;
     private readonly WindowPause _pause = new();
-    private readonly WindowInput _input = new();
+    private WindowInput _input = new();
+    private readonly FrameKeys _keys = new();
     private readonly ScaledScene _scaled = new();
     private bool _software;
     private bool _hand, _grabbing;
@@ -63,6 +63,9 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _pause.Paused;
+
+    /// <summary>Whether a click inside one frame is seen (the X server's raw button events are read).</summary>
+    public bool SeesEveryClick => _input.SeesEveryClick;
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
 
     /// <summary>Called once, when the first frame is on screen (start-up is measured to there).</summary>
@@ -79,24 +82,31 @@ internal sealed class GameWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoDisplay;
-        if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display))
-        {
-            var x = X11Display.Check(display);
-            if (x.Problem is not null) return x.Problem;
-            // Never larger than the whole screen, even for a moment: Restore fits it to its monitor after.
-            if (x.Width > 0 && x.Height > 0)
-                (width, height) = (Math.Min(width, Math.Max(UserSettings.MinWidth, x.Width)), Math.Min(height, Math.Max(UserSettings.MinHeight, x.Height)));
-        }
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && X11Display.Check(display) is { } dead) return dead;
 
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // A remembered size may be larger than any screen (and its frame buffers gigabytes): the window
+        // opens hidden at no more than the size asked for here, takes its remembered place fitted to a
+        // screen, and only then shows.
+        if (settings is not null)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+            (width, height) = (Math.Min(width, settings.WindowWidth), Math.Min(height, settings.WindowHeight));
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
+        // After the window: its X code sets Xlib up first.
+        _input = new WindowInput(RawMouse.Open(display));
         SetIcon();
-        if (settings is not null) Restore(settings);
+        if (settings is not null)
+        {
+            Restore(settings);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         _software = GlNative.IsSoftware(GlNative.Renderer());
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
@@ -307,11 +317,16 @@ internal sealed class GameWindow : IDisposable
             PauseMenu.Card(sw, sh), PauseMenu.Layout(sw, sh), PauseMenu.Labels, _pause.Menu.Focused, _pause.Menu.Hovered, _pause.Menu.Pressed);
     }
 
+    /// <summary>The keys pressed since the last frame, every press counted however short.</summary>
+    public FrameKeys Keys => _keys;
+
     private void HandleInput(Runtime runtime)
     {
-        if (WindowInput.ToggleFullscreen()) return;
-        WindowInput.SoundKeys(runtime);
-        _pause.Update(runtime);
+        _keys.Read();
+        _input.ReadMouse();
+        if (WindowInput.ToggleFullscreen(_keys)) return;
+        WindowInput.SoundKeys(runtime, _keys);
+        _pause.Update(runtime, _keys, _input);
     }
 
     private static string? SaveScreenshot(string path)
@@ -342,6 +357,7 @@ internal sealed class GameWindow : IDisposable
         if (_open) _scaled.Dispose();
         _gpu?.Dispose();
         _ui = null; _gpu = null; _scene = null;
+        _input.Dispose();
         if (_open) Raylib.CloseWindow();
         _open = false;
     }

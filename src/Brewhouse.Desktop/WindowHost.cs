@@ -82,7 +82,7 @@ public static class WindowHost
         {
             // The interface's keys (Enter starts a new brew on the start screen), but not the key that
             // closed the pause menu.
-            if (!pausedBefore && !window.Paused) FeedKeys(session.Runtime.Keys);
+            if (!pausedBefore && !window.Paused) FeedKeys(window.Keys, session.Runtime.Keys);
             pausedBefore = window.Paused;
             session.Frame(dt, render);
         }, ShouldStop, options.ScreenshotPath);
@@ -110,19 +110,23 @@ public static class WindowHost
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.
     private static readonly (KeyboardKey Code, Key Key)[] InterfaceKeys =
     {
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     };
 
-    // Alt+Enter belongs to the window (fullscreen), not to the buttons.
-    private static void FeedKeys(Keys keys)
+    // Every press of the frame, however short, reaches the buttons.
+    private static void FeedKeys(FrameKeys frame, Keys keys)
     {
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) return;
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool shift = frame.Modifier(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        if (EnterPressed(frame)) keys.Press(Key.Enter, shift);
         foreach (var (code, key) in InterfaceKeys)
-            if (Raylib.IsKeyPressed(code)) keys.Press(key, shift);
+            if (frame.Pressed(code)) keys.Press(key, shift);
     }
+
+    // Alt+Enter belongs to the window (fullscreen), not to the buttons.
+    internal static bool EnterPressed(FrameKeys keys) =>
+        keys.Pressed(KeyboardKey.Enter, KeyboardKey.KpEnter) && !WindowInput.AltEnter(keys);
 }
 
 /// <summary>Keeps what is written until <see cref="Release"/>, then passes it and all that follows on.</summary>

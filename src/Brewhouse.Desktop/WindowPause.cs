@@ -29,7 +29,7 @@ internal sealed class WindowPause
     public PauseMenu Menu => _menu;
 
     /// <summary>Reads this frame's focus and keys (and, while paused, the overlay's mouse) and acts on them.</summary>
-    public void Update(Runtime runtime)
+    public void Update(Runtime runtime, FrameKeys keys, WindowInput mouse)
     {
         // Only a loss counts: a window that never had the focus (no window manager) plays on.
         bool focused = Raylib.IsWindowFocused();
@@ -39,21 +39,21 @@ internal sealed class WindowPause
         if (!Paused)
         {
             if (!Allowed) return;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (OnFocusLoss && lost)) Set(runtime, true);
+            if (keys.Pressed(KeyboardKey.Escape) || (OnFocusLoss && lost)) Set(runtime, true);
             return;
         }
 
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool tab = Raylib.IsKeyPressed(KeyboardKey.Tab);
+        bool shift = keys.Modifier(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        bool tab = keys.Pressed(KeyboardKey.Tab);
         var input = new PauseInput(
             Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-            Confirm: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
-            Previous: Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Up) || (tab && shift),
-            Next: Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Down) || (tab && !shift),
-            QuitKey: Raylib.IsKeyPressed(KeyboardKey.Q));
+            mouse.MousePressed,
+            mouse.MouseReleased,
+            Escape: keys.Pressed(KeyboardKey.Escape),
+            Confirm: keys.Pressed(KeyboardKey.Enter, KeyboardKey.KpEnter) || keys.Pressed(KeyboardKey.Space),
+            Previous: keys.Pressed(KeyboardKey.Left, KeyboardKey.Up) || (tab && shift),
+            Next: keys.Pressed(KeyboardKey.Right, KeyboardKey.Down) || (tab && !shift),
+            QuitKey: keys.Pressed(KeyboardKey.Q));
         switch (_menu.Update(input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             case PauseChoice.Resume: Set(runtime, false); break;

@@ -57,7 +57,9 @@ public class ProcessEndTests
     // exit 1 (raylib left to find out for itself dies with a segmentation fault).
     [Theory]
     [InlineData(":65011")]
+    [InlineData("localhost:65011.0")]
     [InlineData("nonsense")]
+    [InlineData(":1x")]
     [InlineData("non\nsense")]
     public void A_display_that_is_not_there_gets_one_line_with_the_headless_command(string display)
     {

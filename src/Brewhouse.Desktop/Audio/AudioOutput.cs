@@ -181,10 +181,10 @@ internal static class NativeQuiet
 /// <summary>The sound keys of the window: M mutes and unmutes, − and + (or = and the keypad's) step the volume.</summary>
 internal static class AudioKeys
 {
-    public static void Handle(AudioLevels levels)
+    public static void Handle(AudioLevels levels, FrameKeys keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels.ToggleMute();
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) levels.Quieter();
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) levels.Louder();
+        if (keys.Pressed(KeyboardKey.M)) levels.ToggleMute();
+        if (keys.Pressed(KeyboardKey.Minus, KeyboardKey.KpSubtract)) levels.Quieter();
+        if (keys.Pressed(KeyboardKey.Equal, KeyboardKey.KpAdd)) levels.Louder();
     }
 }

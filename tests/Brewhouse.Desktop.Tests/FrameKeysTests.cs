@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace Brewhouse.Desktop.Tests;
+
+public class FrameKeysTests
+{
+    private static KeyboardKey[] Keys(string names) =>
+        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>).ToArray();
+
+    // queued: this frame's presses in order (a tap already up again by the frame is only there);
+    // down: keys held now; edge: keys raylib saw go down between the frames (a full queue's leftovers).
+    [Theory]
+    [InlineData("Enter", "", "", true, false)]
+    [InlineData("KpEnter", "", "", true, false)]
+    [InlineData("", "", "Enter", true, false)]
+    [InlineData("LeftAlt Enter", "", "", false, true)]      // Alt+Enter tapped together: fullscreen, not the start screen
+    [InlineData("Enter", "RightAlt", "", false, true)]
+    [InlineData("RightAlt KpEnter", "", "", false, true)]
+    [InlineData("Enter LeftAlt", "", "", true, false)]      // Alt came after the Enter
+    [InlineData("M Space", "Enter", "", false, false)]      // held from before: no new press
+    [InlineData("", "", "", false, false)]
+    public void Every_press_of_a_frame_counts_however_short(string queued, string down, string edge, bool enter, bool altEnter)
+    {
+        var held = Keys(down);
+        var edges = Keys(edge);
+        var keys = new FrameKeys(k => held.Contains(k), k => edges.Contains(k));
+        keys.Set(Keys(queued));
+        Assert.Equal(enter, WindowHost.EnterPressed(keys));
+        Assert.Equal(altEnter, WindowInput.AltEnter(keys));
+        foreach (var k in Keys(queued)) Assert.True(keys.Pressed(k));
+    }
+
+    [Fact]
+    public void A_quick_sound_key_changes_the_level_once_a_frame()
+    {
+        var keys = new FrameKeys(_ => false, _ => false);
+        var levels = new Engine.AudioLevels();
+        keys.Set(Keys("M"));
+        AudioKeys.Handle(levels, keys);
+        Assert.True(levels.Muted);
+        keys.Set(Keys(""));
+        AudioKeys.Handle(levels, keys);
+        Assert.True(levels.Muted);   // the next frame has no press of its own
+    }
+}

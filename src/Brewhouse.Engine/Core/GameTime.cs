@@ -12,6 +12,15 @@ public sealed class GameTime
     /// <summary>Scaled seconds of this frame.</summary>
     public float FrameTime { get; internal set; }
 
+    /// <summary>
+    /// The frame every rule once written per frame is measured against: 1/60 s, so that at 60 frames a
+    /// second such a rule does exactly what it did, and at any other rate the same per second.
+    /// </summary>
+    public const float ReferenceFrameTime = 1f / 60f;
+
+    /// <summary>This frame's scaled time in reference frames: exactly 1 at 60 fps, 2 at 30, 0 while paused.</summary>
+    public float ReferenceFrames => FrameTime / ReferenceFrameTime;
+
     /// <summary>Real seconds of this frame, after the clamp.</summary>
     public float UnscaledFrameTime { get; internal set; }
 

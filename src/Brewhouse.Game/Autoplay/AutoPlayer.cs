@@ -18,15 +18,25 @@ public interface IStagePlayer
 
 /// <summary>
 /// The built-in player. It touches the game only through <see cref="Runtime.Pointer"/>, at screen
-/// pixels ((0, 0) bottom-left), and reads the scene the way a person reads the screen. Each frame,
-/// before the frame runs, it either continues the gesture in progress or asks the first part that
-/// handles the current screen to start one.
+/// pixels ((0, 0) bottom-left), and reads the scene the way a person reads the screen. It moves in
+/// steps of <see cref="StepSeconds"/> of game time, whatever the frame rate: before each frame it plays
+/// every step that has come due (at 60 frames a second exactly one), each step either continuing the
+/// gesture in progress or asking the first part that handles the current screen to start one. A press
+/// or a release always has a frame of its own, as a person's would: a frame never sees two edges, nor a
+/// move on the frame of its press.
 /// </summary>
 public sealed class AutoPlayer
 {
     private readonly List<IStagePlayer> _parts = new();
-    private readonly Queue<Action<Pointer>> _steps = new();
+    /// <summary>Game seconds one step of a gesture (a queued press, move, release or idle) lasts.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    // After a long stall the player does not try to make up more than this many steps in one frame.
+    private const int MaxStepsPerFrame = 30;
+
+    private readonly Queue<(Action<Pointer> Apply, bool Edge)> _steps = new();
     private Vector2 _last;
+    private double? _due;
 
     public AutoPlayer(int retries = 0)
     {
@@ -58,33 +68,55 @@ public sealed class AutoPlayer
         if (RetriesLeft > 0) RetriesLeft--;
     }
 
-    /// <summary>Plays one frame's worth of input; call before the runtime's frame.</summary>
+    /// <summary>Plays the steps due by the game clock's present time; call before the runtime's frame.</summary>
     public void Tick(Runtime rt)
     {
-        if (_steps.Count == 0)
+        double now = rt.Time.Time;
+        // A step within a millisecond of its time counts as due: the clock sums float frame times.
+        const double early = 1e-3;
+        if (_due is not double due || due < now - MaxStepsPerFrame * StepSeconds) due = now;
+        int played = 0;
+        while (due <= now + early)
         {
-            foreach (var part in _parts)
+            if (_steps.Count == 0) Look(rt);
+            if (_steps.Count > 0)
             {
-                if (!part.Handles(rt)) continue;
-                ActivePart = part;
-                part.Act(this, rt);
-                break;
+                // An edge waits for a frame of its own; after it, this frame takes nothing more.
+                bool edge = _steps.Peek().Edge;
+                if (edge && played > 0) break;
+                _steps.Dequeue().Apply(rt.Pointer);
+                played++;
+                due += StepSeconds;
+                if (edge) break;
             }
+            else due += StepSeconds; // a look that started nothing takes its step too
+            if (played >= MaxStepsPerFrame) break;
         }
-        if (_steps.Count > 0) _steps.Dequeue()(rt.Pointer);
+        _due = due;
     }
 
-    // ---- gestures: each queued step is one frame ---------------------------------------------
+    private void Look(Runtime rt)
+    {
+        foreach (var part in _parts)
+        {
+            if (!part.Handles(rt)) continue;
+            ActivePart = part;
+            part.Act(this, rt);
+            break;
+        }
+    }
 
-    public void Press(Vector2 at) => _steps.Enqueue(p => { _last = at; p.Press(at); });
-    public void Move(Vector2 to) => _steps.Enqueue(p => { _last = to; p.Move(to); });
-    public void Release() => _steps.Enqueue(p => p.Release(_last));
-    public void Release(Vector2 at) => _steps.Enqueue(p => { _last = at; p.Release(at); });
+    // ---- gestures: each queued step lasts StepSeconds (a frame at 60 frames a second) ----------
 
-    /// <summary>Does nothing for <paramref name="frames"/> frames (a person looking at the screen).</summary>
+    public void Press(Vector2 at) => _steps.Enqueue((p => { _last = at; p.Press(at); }, true));
+    public void Move(Vector2 to) => _steps.Enqueue((p => { _last = to; p.Move(to); }, false));
+    public void Release() => _steps.Enqueue((p => p.Release(_last), true));
+    public void Release(Vector2 at) => _steps.Enqueue((p => { _last = at; p.Release(at); }, true));
+
+    /// <summary>Does nothing for <paramref name="frames"/> steps (a person looking at the screen).</summary>
     public void Idle(int frames)
     {
-        for (int i = 0; i < frames; i++) _steps.Enqueue(_ => { });
+        for (int i = 0; i < frames; i++) _steps.Enqueue((_ => { }, false));
     }
 
     /// <summary>Press and release one frame apart.</summary>
@@ -94,7 +126,7 @@ public sealed class AutoPlayer
         Release(at);
     }
 
-    /// <summary>Press, keep the pointer down for <paramref name="frames"/> frames, release.</summary>
+    /// <summary>Press, keep the pointer down for <paramref name="frames"/> steps, release.</summary>
     public void Hold(Vector2 at, int frames)
     {
         Press(at);
@@ -102,7 +134,7 @@ public sealed class AutoPlayer
         Release(at);
     }
 
-    /// <summary>Press at <paramref name="from"/>, move in a straight line over <paramref name="frames"/> frames, release.</summary>
+    /// <summary>Press at <paramref name="from"/>, move in a straight line over <paramref name="frames"/> steps, release.</summary>
     public void DragTo(Vector2 from, Vector2 to, int frames, bool release = true)
     {
         Press(from);
@@ -115,7 +147,7 @@ public sealed class AutoPlayer
     public void Cancel()
     {
         _steps.Clear();
-        _steps.Enqueue(p => p.Release(_last));
+        _steps.Enqueue((p => p.Release(_last), true));
     }
 
     // ---- reading the screen ------------------------------------------------------------------
@@ -148,6 +180,38 @@ public sealed class AutoPlayer
     public static GameController.Station? StationOf(Runtime rt) => GameController.Instance?.currentStation;
 }
 
+/// <summary>
+/// What a look stands for in the player's time: the steps (1/60 s each) since the last look that saw a
+/// new frame. At 60 fps always 1; at 30 fps 2, then 0 for the second look at the same frame (nothing
+/// new to see, so a still-counter must not count it, nor a steering hand correct again); at 144 fps
+/// about 1, a look coming every second or third frame.
+/// </summary>
+internal struct LookClock
+{
+    private double _at;
+    private bool _seen;
+
+    /// <summary>
+    /// The steps since the last fresh look; 0 for the same frame again. <paramref name="counted"/> false
+    /// gives the time as it passed, for a speed; true counts a look after a longer gesture as one
+    /// step, as the player did at 60 fps, for counters.
+    /// </summary>
+    public float Next(Runtime rt, bool counted = true)
+    {
+        double now = rt.Time.Time;
+        if (!_seen) { _seen = true; _at = now; return 1f; }
+        float steps = (float)((now - _at) / AutoPlayer.StepSeconds);
+        if (steps < 0.5f) return 0f;
+        // The clock is a float: a whole number of steps arrives a hair off, and must count whole.
+        float whole = MathF.Round(steps);
+        if (MathF.Abs(steps - whole) < 1e-3f) steps = whole;
+        _at = now;
+        return counted ? MathF.Min(steps, MathF.Max(1f, rt.Time.ReferenceFrames)) : steps;
+    }
+
+    public void Reset() => _seen = false;
+}
+
 /// <summary>Whether a point has stopped moving on screen (the camera has arrived): a person waits for that.</summary>
 internal sealed class ScreenSettle
 {
@@ -155,20 +219,24 @@ internal sealed class ScreenSettle
     public const float Pixels = 0.6f;
 
     private Vector2? _last;
-    private int _still;
+    private float _still;
+    private LookClock _clock;
 
     public void Reset()
     {
         _last = null;
         _still = 0;
+        _clock.Reset();
     }
 
-    /// <summary>Call once per looked-at frame; true once the point has held still for <see cref="Frames"/> frames.</summary>
+    /// <summary>Call once per look; true once the point has held still for <see cref="Frames"/> steps.</summary>
     public bool Settled(Runtime rt, Vector3 world)
     {
         var now = AutoPlayer.ScreenOf(rt, world);
         if (now is null) { Reset(); return false; }
-        _still = _last is { } l && Vector2.Distance(l, now.Value) < Pixels ? _still + 1 : 0;
+        float steps = _clock.Next(rt);
+        if (steps == 0f) return _still >= Frames;
+        _still = _last is { } l && Vector2.Distance(l, now.Value) < Pixels * steps ? _still + steps : 0;
         _last = now;
         return _still >= Frames;
     }
@@ -181,15 +249,18 @@ internal sealed class ScreenSettle
 internal sealed class WorldSettle
 {
     private Vector3 _last = new(float.NaN), _lastEye = new(float.NaN);
+    private LookClock _clock;
 
-    /// <summary>Frames both have held still, up to the last look.</summary>
-    public int Frames { get; private set; }
+    /// <summary>Steps (1/60 s each) both have held still, up to the last look.</summary>
+    public float Frames { get; private set; }
 
-    /// <summary>Call once per looked-at frame; returns <see cref="Frames"/>.</summary>
-    public int Look(Runtime rt, Vector3 world)
+    /// <summary>Call once per look; returns <see cref="Frames"/>.</summary>
+    public float Look(Runtime rt, Vector3 world)
     {
+        float steps = _clock.Next(rt);
+        if (steps == 0f) return Frames;
         var eye = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
-        Frames = Vector3.Distance(world, _last) < 1e-4f && Vector3.Distance(eye, _lastEye) < 1e-3f ? Frames + 1 : 0;
+        Frames = Vector3.Distance(world, _last) < 1e-4f * steps && Vector3.Distance(eye, _lastEye) < 1e-3f * steps ? Frames + steps : 0;
         _last = world;
         _lastEye = eye;
         return Frames;

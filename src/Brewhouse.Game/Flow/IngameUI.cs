@@ -24,7 +24,7 @@ public sealed class IngameUI : Behaviour, IPointerTarget
     private bool shouldCook;
     private bool stoveOn;
 
-    /// <summary>Change of <see cref="sliderValue"/> per frame while held (or released).</summary>
+    /// <summary>Change of <see cref="sliderValue"/> per reference frame (1/60 s) while held (or released).</summary>
     public float Amount => amount;
 
     /// <summary>Whether the first press has turned the stove's knob (it turns once per scene).</summary>
@@ -102,16 +102,20 @@ public sealed class IngameUI : Behaviour, IPointerTarget
         }
         if (mDown)
         {
-            if (sliderValue < 1f) sliderValue += amount;
+            if (sliderValue < 1f) sliderValue += Step;
             WriteSlider();
             return;
         }
         Fall();
     }
 
+    // The rate was set per frame: counted per 1/60 s it rises as fast at any frame rate, and exactly
+    // as written at 60 frames a second.
+    private float Step => amount * Time.ReferenceFrames;
+
     private void Fall()
     {
-        if (sliderValue > 0f) sliderValue -= amount;
+        if (sliderValue > 0f) sliderValue -= Step;
         WriteSlider();
     }
 

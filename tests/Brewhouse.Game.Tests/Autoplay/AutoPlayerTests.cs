@@ -88,15 +88,23 @@ public class AutoPlayerTests
         var (h, cam) = LookingAlongZ();
         var settle = new WorldSettle();
         var thing = new Vector3(0f, 0f, 3f);
-        Assert.Equal(0, settle.Look(h.Runtime, thing)); // the first look has nothing to compare with
-        Assert.Equal(1, settle.Look(h.Runtime, thing));
-        Assert.Equal(2, settle.Look(h.Runtime, thing));
-        Assert.Equal(0, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
-        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        var moved = thing + new Vector3(0.01f, 0f, 0f);
+        // One look a frame at 60 fps, each standing for one step.
+        float Look(Vector3 at) { h.Step(); return settle.Look(h.Runtime, at); }
+        Assert.Equal(0, Look(thing)); // the first look has nothing to compare with
+        Assert.Equal(1, Look(thing));
+        Assert.Equal(2, Look(thing));
+        // A second look at the same frame sees nothing new: it counts nothing, moved or not.
+        Assert.Equal(2, settle.Look(h.Runtime, moved));
+        Assert.Equal(0, Look(moved));
+        Assert.Equal(1, Look(moved));
         cam.Transform.Position += new Vector3(0f, 0.05f, 0f);
-        Assert.Equal(0, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
-        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        Assert.Equal(0, Look(moved));
+        Assert.Equal(1, Look(moved));
         settle.Restart();
-        Assert.Equal(1, settle.Look(h.Runtime, thing + new Vector3(0.01f, 0f, 0f)));
+        Assert.Equal(1, Look(moved));
+        // At 30 fps a frame stands for two steps.
+        h.FrameTime = 1f / 30f;
+        Assert.Equal(3, Look(moved));
     }
 }

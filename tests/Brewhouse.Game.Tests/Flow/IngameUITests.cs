@@ -7,13 +7,14 @@ public class IngameUITests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly GameScene Scene = new(frameTime: 0.125f);
+        public readonly GameScene Scene;
         public IngameUI Hud = null!;
         public Slider Slider = null!;
         public SceneObject WellDone = null!, Perfect = null!;
 
-        public Rig()
+        public Rig(float frameTime = 0.125f)
         {
+            Scene = new(frameTime: frameTime);
             Scene.Build(() =>
             {
                 new SceneObject("GameController").Add<GameController>();
@@ -31,6 +32,9 @@ public class IngameUITests
         }
 
         public HeadlessHost H => Scene.Host;
+
+        /// <summary>The slider's change in one frame of this rig: its amount per 1/60 s, times the 60ths a frame lasts.</summary>
+        public float PerFrame => Hud.Amount * (H.FrameTime * 60f);
         public void Dispose() => Scene.Dispose();
     }
 
@@ -50,7 +54,7 @@ public class IngameUITests
     }
 
     [Fact]
-    public void Holding_rises_by_amount_per_frame_to_just_past_one_and_releasing_falls_to_just_below_zero()
+    public void Holding_rises_by_amount_per_sixtieth_to_just_past_one_and_releasing_falls_to_just_below_zero()
     {
         using var rig = new Rig();
         rig.Hud.SetActiveCookSlider();
@@ -58,20 +62,37 @@ public class IngameUITests
 
         rig.H.Press(900, 100);
         rig.H.Step(10);
-        Assert.Equal(10 * rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        Assert.Equal(10 * rig.PerFrame, rig.Hud.sliderValue, 5);
         Assert.Equal(rig.Hud.sliderValue, rig.Slider.Value, 5);
         rig.H.Step(250);
-        Assert.InRange(rig.Hud.sliderValue, 1f, 1f + rig.Hud.Amount + 1e-5f);
+        Assert.InRange(rig.Hud.sliderValue, 1f, 1f + rig.PerFrame + 1e-5f);
         Assert.Equal(1f, rig.Slider.Value);                     // the slider itself stays in range
 
         rig.H.Release(900, 100);
         rig.H.Step();
         float afterRelease = rig.Hud.sliderValue;
         rig.H.Step();
-        Assert.Equal(afterRelease - rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        Assert.Equal(afterRelease - rig.PerFrame, rig.Hud.sliderValue, 5);
         rig.H.Step(250);
-        Assert.InRange(rig.Hud.sliderValue, -rig.Hud.Amount - 1e-5f, 0f);
+        Assert.InRange(rig.Hud.sliderValue, -rig.PerFrame - 1e-5f, 0f);
         Assert.Equal(0f, rig.Slider.Value);
+    }
+
+    // The rate was written per frame at 60 fps: a second of holding heats as much at any frame rate.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_second_of_holding_raises_the_slider_as_far_at_any_frame_rate(int fps)
+    {
+        using var rig = new Rig(1f / fps);
+        rig.Hud.SetActiveCookSlider();
+        rig.H.Press(900, 100);
+        rig.H.Step(fps);
+        Assert.Equal(60 * rig.Hud.Amount, rig.Hud.sliderValue, 4);
+        rig.H.Release(900, 100);
+        rig.H.Step(fps / 2);
+        Assert.Equal(30 * rig.Hud.Amount, rig.Hud.sliderValue, 4);
     }
 
     // A paused game must not change: the slider's input counts frames, so at a time scale of 0 a
@@ -84,9 +105,9 @@ public class IngameUITests
         using var rig = new Rig();
         rig.Hud.SetActiveCookSlider();
         rig.H.Press(900, 100);
-        rig.H.Step(40);
+        rig.H.Step(20);
         float before = rig.Hud.sliderValue;
-        Assert.Equal(40 * rig.Hud.Amount, before, 5);
+        Assert.Equal(20 * rig.PerFrame, before, 5);
 
         rig.H.Time.TimeScale = 0f;
         Assert.True(rig.Hud.IsPaused);
@@ -98,7 +119,7 @@ public class IngameUITests
 
         rig.H.Time.TimeScale = 1f;
         rig.H.Step();
-        Assert.Equal(before + (heldThrough ? 1 : -1) * rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        Assert.Equal(before + (heldThrough ? 1 : -1) * rig.PerFrame, rig.Hud.sliderValue, 5);
         if (heldThrough) rig.H.Release(900, 100);
         rig.H.Step();
     }
@@ -113,9 +134,9 @@ public class IngameUITests
         float v = rig.Hud.sliderValue;
 
         rig.H.Press(100, 100); rig.H.Release(100, 100); rig.H.Step();
-        Assert.Equal(v - rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        Assert.Equal(v - rig.PerFrame, rig.Hud.sliderValue, 5);
         rig.H.Step();
-        Assert.Equal(v - 2 * rig.Hud.Amount, rig.Hud.sliderValue, 5);
+        Assert.Equal(v - 2 * rig.PerFrame, rig.Hud.sliderValue, 5);
         Assert.True(rig.Hud.KnobTurned);
 
         // Hidden, the value stays where it was; shown again, the knob does not turn a second time.

@@ -14,7 +14,7 @@ public sealed class BottlingPlayer : IStagePlayer
 {
     /// <summary>Pull the siphon out once the beer shows at least this level.</summary>
     public const float PullOutLevel = 0.93f;
-    /// <summary>Share of the remaining miss the pointer makes up per frame, and its fastest move in pixels.</summary>
+    /// <summary>Share of the remaining miss the pointer makes up per step (1/60 s), and its fastest move in pixels.</summary>
     public const float Gain = 0.35f;
     public const float MaxStep = 18f;
     /// <summary>One downward pressing stroke, as a share of the window's height (the press needs 0.4).</summary>
@@ -32,6 +32,7 @@ public sealed class BottlingPlayer : IStagePlayer
     private Vector3 _capperRest;
     private readonly ScreenSettle _settle = new();
     private bool _looked;
+    private LookClock _clock;
 
     public bool Handles(Runtime rt)
     {
@@ -213,9 +214,12 @@ public sealed class BottlingPlayer : IStagePlayer
         }
         var d = goal - now;
         miss = d.Length();
+        // Steer by what changed since the last look (see SanitationPlayer): nothing new, no new step.
+        float steps = _clock.Next(rt);
+        if (steps == 0f) { player.Move(_pointer); return true; }
         // A drag moves things further on screen than the pointer goes: step by a share of the miss.
-        var step = d * Gain;
-        if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+        var step = d * (steps == 1f ? Gain : 1f - MathF.Pow(1f - Gain, steps));
+        if (step.Length() > MaxStep * steps) step = Vector2.Normalize(step) * (MaxStep * steps);
         var next = Clamp(rt, _pointer + step);
         if (!AutoPlayer.OnScreen(rt, next) || next == _pointer && miss > 3f)
         {

@@ -11,7 +11,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// </summary>
 public sealed class PouringPlayer : IStagePlayer
 {
-    /// <summary>Pixels per frame of the lift.</summary>
+    /// <summary>Pixels per step (1/60 s) of the lift.</summary>
     public const float LiftStep = 6f;
     /// <summary>The beer level at which the glass looks full (the pour ends just past it).</summary>
     public const float FullLevel = 1.1f;
@@ -23,7 +23,8 @@ public sealed class PouringPlayer : IStagePlayer
     private bool _held;
     private Vector2 _pointer;
     private Vector3 _lastBottle;
-    private int _stillFrames;
+    private float _stillFrames;
+    private LookClock _clock;
     private int _nudgeWait;
     private readonly ScreenSettle _settle = new();
 
@@ -69,11 +70,13 @@ public sealed class PouringPlayer : IStagePlayer
             return;
         }
 
+        // A second look at the same frame sees nothing move: it must not count as the bottle stopping.
+        float steps = _clock.Next(rt);
         bool still = Vector3.Distance(bottle, _lastBottle) < 1e-4f;
-        _lastBottle = bottle;
+        if (steps > 0f) _lastBottle = bottle;
         if (_mode == Mode.Lift)
         {
-            _stillFrames = still ? _stillFrames + 1 : 0;
+            if (steps > 0f) _stillFrames = still ? _stillFrames + steps : 0;
             if (_stillFrames >= 3) { _mode = Mode.Pour; _nudgeWait = 20; }
             else
             {

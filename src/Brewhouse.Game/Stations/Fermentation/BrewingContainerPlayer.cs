@@ -10,7 +10,7 @@ namespace Brewhouse.Game.Stations.Fermentation;
 /// </summary>
 public sealed class BrewingContainerPlayer : IStagePlayer
 {
-    /// <summary>Frames the pot must hang still before a person takes it as ready.</summary>
+    /// <summary>Steps (1/60 s) the pot must hang still before a person takes it as ready.</summary>
     public const int StillFrames = 20;
     /// <summary>A person looks again this long after a tap before tapping once more.</summary>
     public const int LookAgainFrames = 30;

@@ -36,6 +36,8 @@ public sealed class MaltPlayer : IStagePlayer
     private Vector3 _lastCamera;
     private Vector2 _lastTowerOnScreen, _tappedAt, _pointer;
     private float _still, _waited, _dry, _held;
+    private float _dt, _watched;
+    private LookClock _clock;
     private int _shown;
     private bool _holding, _moved;
 
@@ -54,6 +56,7 @@ public sealed class MaltPlayer : IStagePlayer
     public void Act(AutoPlayer player, Runtime rt)
     {
         var s = _station!;
+        _dt = _clock.Next(rt, counted: false) * AutoPlayer.StepSeconds;
         switch (_mode)
         {
             case Mode.Look:
@@ -82,7 +85,7 @@ public sealed class MaltPlayer : IStagePlayer
                 // Grab it high and pull all the way down the screen: the further, the faster it pours.
                 var from = OnScreen(rt, _tower!, PullFromHeight) ?? _tappedAt;
                 _pointer = new Vector2(from.X, rt.Screen.Height * PullToShare);
-                player.DragTo(from, _pointer, Math.Max(2, (int)(PullSeconds / Dt(rt))), release: false);
+                player.DragTo(from, _pointer, Math.Max(2, (int)(PullSeconds / AutoPlayer.StepSeconds)), release: false);
                 _holding = true;
                 _mode = Mode.Hold;
                 _held = _dry = 0;
@@ -156,6 +159,7 @@ public sealed class MaltPlayer : IStagePlayer
         var cam = rt.MainCamera;
         if (cam is null) return false;
         var p = cam.Transform.Position;
+        if (Dt(rt) <= 0f) return _still >= StillSeconds;
         _still = Vector3.Distance(p, _lastCamera) < 0.03f * Dt(rt) ? _still + Dt(rt) : 0f;
         _lastCamera = p;
         return _still >= StillSeconds;
@@ -167,15 +171,21 @@ public sealed class MaltPlayer : IStagePlayer
         float dt = Dt(rt);
         _waited += dt;
         if (BodyOnScreen(rt, tower) is not { } p) return false;
-        float speed = Vector2.Distance(p, _lastTowerOnScreen) / dt;
+        // Speed over at least a whole step: at a high frame rate looks come a little under or over a
+        // step apart, and a speed over the shorter ones jitters across the threshold.
+        _watched += dt;
+        if (_watched < AutoPlayer.StepSeconds - 1e-4f) return true;
+        float span = _watched;
+        _watched = 0f;
+        float speed = Vector2.Distance(p, _lastTowerOnScreen) / span;
         _lastTowerOnScreen = p;
         if (speed > 4f * StillSpeed) _moved = true;
-        _still = speed < StillSpeed ? _still + dt : 0f;
+        _still = speed < StillSpeed ? _still + span : 0f;
         return true;
     }
 
-    // The length of the frame just shown (the player acts once a frame while it only looks).
-    private static float Dt(Runtime rt) => rt.Time.FrameTime > 0f ? rt.Time.FrameTime : 1f / 60f;
+    // The game time the look stands for (see LookClock): 0 for a second look at the same frame.
+    private float Dt(Runtime _) => _dt;
 
     private static List<MaltTower> VisibleTowers(Runtime rt)
     {

@@ -24,7 +24,7 @@ public sealed class MaltPreperationStation : Behaviour, IPointerTarget
     public const float PickDistance = 500f;
     /// <summary>How long input is ignored after a pick and after the release.</summary>
     public const float StepChangeSeconds = 1f;
-    /// <summary>Pieces dropped per frame for each unit of lever amount (rounded down).</summary>
+    /// <summary>Pieces dropped per reference frame (1/60 s) for each unit of lever amount (rounded down).</summary>
     public const float PiecesPerLever = 3f;
     public static readonly Vector3 DropVelocity = new(0f, -8f, 0f);
     /// <summary>Radius of the disc round <see cref="maltParent"/> where the hidden pieces wait.</summary>
@@ -49,6 +49,7 @@ public sealed class MaltPreperationStation : Behaviour, IPointerTarget
     private MaltTower? currentlySelectedMalt;
     private int maltIndex;
     private float animState;
+    private ReferenceFrameCounter dropFrames;
     private Step currentStep = Step.pickMalt;
     private GameController? gc;
     private bool isAnimating;
@@ -143,7 +144,9 @@ public sealed class MaltPreperationStation : Behaviour, IPointerTarget
             // Not limited while held: an upward drag takes the lever below zero.
             animState -= dy;
 
-            if (maltIndex < maltCount)
+            // A batch per 1/60 s held, not per frame: at 60 fps one a frame, as the rule was written.
+            int batches = dropFrames.Advance(Time.ReferenceFrames);
+            for (int batch = 0; batch < batches && maltIndex < maltCount; batch++)
             {
                 int drops = (int)FMath.Floor(animState * PiecesPerLever);
                 for (int i = 0; i < drops && maltIndex < maltCount && maltIndex < maltRbs.Count; i++)
@@ -160,6 +163,7 @@ public sealed class MaltPreperationStation : Behaviour, IPointerTarget
         else
         {
             animState = FMath.Max(animState - Time.FrameTime, 0f);
+            dropFrames.Reset();
         }
 
         if (pointer.Released)

@@ -12,11 +12,11 @@ namespace Brewhouse.Game.Stations.Sanitation;
 /// </summary>
 public sealed class SanitationPlayer : IStagePlayer
 {
-    /// <summary>Pointer pixels per pixel of miss between the stream's landing spot and the aim point, per frame.</summary>
+    /// <summary>Pointer pixels per pixel of miss between the stream's landing spot and the aim point, per step of 1/60 s.</summary>
     public const float Gain = 0.45f;
-    /// <summary>Fastest drag a person makes, in pixels per frame.</summary>
+    /// <summary>Fastest drag a person makes, in pixels per step of 1/60 s.</summary>
     public const float MaxStep = 30f;
-    /// <summary>Per frame, further than the bottle moves while it is only being turned about its nozzle.</summary>
+    /// <summary>Per step (1/60 s), further than the bottle moves while it is only being turned about its nozzle.</summary>
     public const float BottleLeavingDistance = 0.004f;
     /// <summary>Bubbles a piece should show before the soap moves on to the next one.</summary>
     public const int BubblesPerVisit = 60;
@@ -37,7 +37,8 @@ public sealed class SanitationPlayer : IStagePlayer
     private Vector3 _lastNozzle;
     private Vector3 _lastBottle;
     private bool _bottleSeen;
-    private int _settledFrames;
+    private float _settledFrames;
+    private LookClock _steerClock, _lookClock;
     private readonly Dictionary<SanitizedObject, int> _baseSlots = new();
     private readonly HashSet<SanitizedObject> _flashed = new();
     private Particle[] _bubbleBuffer = Array.Empty<Particle>();
@@ -56,6 +57,7 @@ public sealed class SanitationPlayer : IStagePlayer
         var s = _station!;
         var pieces = s.equipmentToSanitize;
         WatchFlashes(pieces);
+        float looked = _lookClock.Next(rt);
         var hoseNozzle = s.waterFX.Transform.Position;
 
         switch (_mode)
@@ -63,8 +65,8 @@ public sealed class SanitationPlayer : IStagePlayer
             case Mode.Soap:
                 // The bottle drawing back, or the hose sliding into the picture, means the soaping is done.
                 var bottle = s.soapFX.Transform.Position;
-                bool leaving = _bottleSeen && Vector3.Distance(bottle, _lastBottle) > BottleLeavingDistance;
-                _lastBottle = bottle;
+                bool leaving = _bottleSeen && Vector3.Distance(bottle, _lastBottle) > BottleLeavingDistance * looked;
+                if (looked > 0f) _lastBottle = bottle;
                 _bottleSeen = true;
                 if (leaving || AutoPlayer.Shows(rt, hoseNozzle))
                 {
@@ -79,9 +81,12 @@ public sealed class SanitationPlayer : IStagePlayer
 
             case Mode.WaitForHose:
                 // Wait until the hose has stopped moving before taking hold of it.
-                bool still = AutoPlayer.Shows(rt, hoseNozzle) && Vector3.Distance(hoseNozzle, _lastNozzle) < 0.002f;
-                _settledFrames = still ? _settledFrames + 1 : 0;
-                _lastNozzle = hoseNozzle;
+                bool still = AutoPlayer.Shows(rt, hoseNozzle) && Vector3.Distance(hoseNozzle, _lastNozzle) < 0.002f * looked;
+                if (looked > 0f)
+                {
+                    _settledFrames = still ? _settledFrames + looked : 0;
+                    _lastNozzle = hoseNozzle;
+                }
                 if (_settledFrames >= 10) { _mode = Mode.Rinse; _target = null; }
                 if (_held) Let(player); else player.Idle(1);
                 return;
@@ -240,10 +245,17 @@ public sealed class SanitationPlayer : IStagePlayer
         sSeen ??= AutoPlayer.ScreenOf(rt, tool.Transform.Position + tool.Transform.Forward * 0.8f);
         if (sAim is null || sSeen is null) { player.Move(_pointer); return; }
 
+        // A person steers by what changed since the last look: a second look at the same frame (at a low
+        // frame rate) adds nothing, and a look after a longer frame makes up the steps it stood for, with
+        // a gentler share of the miss, since its picture comes that much later (a full share would
+        // overshoot and swing about the piece). At 60 fps every look stands for exactly one step.
+        float steps = _steerClock.Next(rt);
+        if (steps == 0f) { player.Move(_pointer); return; }
         var miss = sAim.Value - sSeen.Value;
-        if (landedOn is not null && ReferenceEquals(landedOn.Object, target.Object)) _onTargetSeconds += rt.Time.FrameTime;
-        var step = miss * Gain;
-        if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+        if (landedOn is not null && ReferenceEquals(landedOn.Object, target.Object)) _onTargetSeconds += steps * AutoPlayer.StepSeconds;
+        float gain = steps == 1f ? Gain : Gain / MathF.Sqrt(steps);
+        var step = miss * gain;
+        if (step.Length() > MaxStep * steps) step = Vector2.Normalize(step) * (MaxStep * steps);
         var next = _pointer + step;
         float margin = 24f;
         if (next.X < margin || next.Y < margin || next.X > rt.Screen.Width - margin || next.Y > rt.Screen.Height - margin)

@@ -18,7 +18,10 @@ public sealed class SanitizedObject : Behaviour
     public bool isSoaped;
     public bool isClean;
 
-    private int particlesHit;
+    // Reference frames (1/60 s) of reports: there is one report per emitter per frame, so counting
+    // reports would soap a piece twice as fast at 120 fps as at 60.
+    private float particlesHit;
+    private ReportCredit reports = new();
     private SanitizationStation? ss;
     private ParticleEmitter? soapBubbles;
     private ParticleEmitter? mainParticlesystem;
@@ -35,12 +38,16 @@ public sealed class SanitizedObject : Behaviour
         mainParticlesystem = ss.waterFX;
     }
 
-    protected override void OnCloned(Component original, CloneMap map) => collisionEvents = new();
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        collisionEvents = new();
+        reports = new();
+    }
 
     // One report counts once, however many particles it carries and whichever emitter sent it.
     protected override void OnParticleHit(SceneObject other)
     {
-        if (!isSoaped) particlesHit++;
+        if (!isSoaped) particlesHit += reports.Next(Time, other);
         isSoaped = particlesHit >= particlesToHit;
 
         if (ss is null || mainParticlesystem is null) return;

@@ -22,9 +22,13 @@ public sealed class InsidePot : Behaviour
     public float waterPerParticle;
     public Color waterColor;
 
+    private ReportCredit reports = new();
+
     private float waterStartLevel;
     private Material beerMaterial = null!;
     private StoveStation? stoveStation;
+
+    protected override void OnCloned(Component original, CloneMap map) => reports = new();
 
     /// <summary>World height of the surface when the pot was empty.</summary>
     public float WaterStartLevel => waterStartLevel;
@@ -40,7 +44,7 @@ public sealed class InsidePot : Behaviour
     protected override void OnParticleHit(SceneObject other)
     {
         if (other.CompareTag(WaterTag) && waterLevelAmount < waterLevelGoal)
-            waterLevelAmount += waterPerParticle;
+            waterLevelAmount += waterPerParticle * reports.Next(Time, other); // a report a frame, counted per 1/60 s
     }
 
     protected override void OnFrame()

@@ -157,7 +157,7 @@ public class PourTiltTests
     }
 
     [Fact]
-    public void Each_report_of_the_stream_hitting_the_glass_pours_the_pour_rate_times_point_008_and_logs_pour()
+    public void Each_report_of_the_stream_hitting_the_glass_pours_the_pour_rate_times_point_008_a_sixtieth_and_logs_pour()
     {
         using var rig = new PouringRig(new Vector3(0f, 2.5f, 0f));
         var glassObj = new SceneObject("GlassCollider");
@@ -167,13 +167,15 @@ public class PourTiltTests
         rig.Host.Step();
         glass.RunParticleHit(rig.Stream.Object);
         glass.RunParticleHit(rig.Stream.Object);
-        Assert.Equal(0.016f, rig.Station.fillAmount, 5);
+        // The rig's frame lasts three sixtieths of a second: each report stands for one such frame.
+        float perReport = BeerInGlass.FillPerReport * (PouringRig.Frame * 60f);
+        Assert.Equal(2 * perReport, rig.Station.fillAmount, 5);
         Assert.Equal(2, rig.Host.LogLines.Count(l => l.Text == "pour" && l.Level == LogLevel.Info));
 
         // With the bottle down nothing pours, whoever reports.
         rig.Station.pourRate = 0f;
         glass.RunParticleHit(new SceneObject("other emitter"));
-        Assert.Equal(0.016f, rig.Station.fillAmount, 5);
+        Assert.Equal(2 * perReport, rig.Station.fillAmount, 5);
     }
 }
 

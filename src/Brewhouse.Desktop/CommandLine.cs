@@ -149,6 +149,7 @@ public static class CommandLine
         if (o.MaxSeconds is float s) parts.Add(string.Create(c, $"--max-seconds {s}"));
         if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
         if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
+        if (o.SoundPath is { } sound) parts.Add($"--record-sound {Quote(sound)}");
         if (o.Trace) parts.Add("--trace");
         return string.Join(' ', parts);
     }
@@ -156,12 +157,14 @@ public static class CommandLine
     /// <summary>How this program was started, ready to paste: its executable, or dotnet and its assembly.</summary>
     public static string Launcher()
     {
-        static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
         var exe = Environment.ProcessPath ?? "Brewhouse";
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             return $"{Quote(exe)} {Quote(typeof(CommandLine).Assembly.Location)}";
         return Quote(exe);
     }
+
+    // A path as the shell should see it: in single quotes when it holds a space or a quote.
+    private static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
         or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace";

@@ -130,6 +130,7 @@ public class CommandLineTests
     [InlineData("--start-at stove --seed -3 --trace")]
     [InlineData("--max-seconds 12.5 --screenshot shot.png")]
     [InlineData("--autoplay --retries 2 --screenshot shot.png")]
+    [InlineData("--autoplay --record-sound mix.wav")]
     public void The_no_display_hint_is_a_command_that_parses_into_a_headless_run_that_ends(string line)
     {
         var original = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;

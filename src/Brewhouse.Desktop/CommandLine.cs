@@ -201,6 +201,7 @@ public static class CommandLine
         if (o.Retries > 0) parts.Add(string.Create(c, $"--retries {o.Retries}"));
         if (o.Seed != 0) parts.Add(string.Create(c, $"--seed {o.Seed}"));
         if (o.AutoplayMalt is { } m) parts.Add($"--autoplay-malt {m}");
+        if (o.SoundPath is { } sound) parts.Add($"--record-sound {Quote(sound)}");
         if (o.Trace) parts.Add("--trace");
         if (o.StateHash) parts.Add("--state-hash");
         return string.Join(' ', parts);
@@ -209,12 +210,14 @@ public static class CommandLine
     /// <summary>How this program was started, ready to paste: its executable, or dotnet and its assembly.</summary>
     public static string Launcher()
     {
-        static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
         var exe = Environment.ProcessPath ?? "Brewhouse";
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             return $"{Quote(exe)} {Quote(Path.Combine(AppContext.BaseDirectory, typeof(CommandLine).Assembly.GetName().Name + ".dll"))}";
         return Quote(exe);
     }
+
+    // A path as the shell should see it: in single quotes when it holds a space or a quote.
+    private static string Quote(string p) => p.Contains(' ') || p.Contains('\'') ? $"'{p.Replace("'", "'\\''")}'" : p;
 
     private static bool IsKnown(string name) => name is "--start-at" or "--autoplay" or "--headless"
         or "--max-seconds" or "--retries" or "--seed" or "--screenshot" or "--record-sound" or "--trace" or "--state-hash" or "--autoplay-malt" or "--journal" or "--window";

@@ -193,6 +193,7 @@ public class CommandLineTests
     [InlineData("--max-seconds 12.5 --screenshot shot.png")]
     [InlineData("--autoplay --retries 2 --screenshot shot.png")]
     [InlineData("--window 540x960 --max-seconds 2")]
+    [InlineData("--autoplay --record-sound mix.wav")]
     public void The_no_display_hint_is_a_command_that_parses_into_a_headless_run_that_ends(string line)
     {
         var original = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;

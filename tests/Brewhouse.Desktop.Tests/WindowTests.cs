@@ -62,6 +62,36 @@ public class WindowTests
         finally { dir.Delete(recursive: true); }
     }
 
+    [DisplayFact]
+    public void The_window_records_what_its_speakers_would_play()
+    {
+        var dir = Directory.CreateTempSubdirectory("brewhouse-sound-");
+        try
+        {
+            var wav = Path.Combine(dir.FullName, "stove.wav");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = dir.FullName,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brewhouse.dll"), "--start-at", "stove", "--autoplay", "--max-seconds", "5", "--record-sound", wav })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the window run did not stop at --max-seconds");
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            // The sound card's feed for the run's wall time (at least its 5 s of game time), the knob's
+            // click and the flame in it, under the limiter's ceiling.
+            var (samples, rate) = WavFile.Read(wav);
+            Assert.Equal(AudioOutput.SampleRate, rate);
+            Assert.True(samples.Length >= 4.9f * rate, $"{samples.Length / (float)rate:0.00} s recorded");
+            Assert.InRange(samples.Max(MathF.Abs), 0.05f, AudioWorld.LimiterCeiling + 0.01f);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     // One window, several checks: where the scene, the UI and a sprite land on screen catches a
     // flipped axis, a wrong matrix, inside-out winding, an upside-down texture or a pass out of order.
     [DisplayFact]

@@ -76,6 +76,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         if (settings is not null) (width, height) = (settings.WindowWidth, settings.WindowHeight);
+        var glyphs = UiRenderer.RasteriseFont();
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
@@ -98,7 +99,7 @@ internal sealed class GameWindow : IDisposable
 
         _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
-        _ui = new UiRenderer(_gpu);
+        _ui = new UiRenderer(_gpu, glyphs);
         _audio = AudioOutput.Open();
         return null;
     }

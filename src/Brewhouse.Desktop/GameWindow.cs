@@ -96,6 +96,7 @@ internal sealed class GameWindow : IDisposable
             (width, height) = (Math.Min(width, settings.WindowWidth), Math.Min(height, settings.WindowHeight));
         }
         Raylib.SetConfigFlags(flags);
+        var glyphs = UiRenderer.RasteriseFont();
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
@@ -124,7 +125,7 @@ internal sealed class GameWindow : IDisposable
 
         _gpu = new GpuResources(_errors);
         _scene = new SceneRenderer(_gpu);
-        _ui = new UiRenderer(_gpu);
+        _ui = new UiRenderer(_gpu, glyphs);
         if (recordSound is null) _audio = AudioOutput.Open();
         else
         {

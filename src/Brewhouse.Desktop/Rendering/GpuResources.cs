@@ -230,17 +230,23 @@ internal sealed unsafe class GpuResources : IDisposable
 
         if (texture is ETexture2D t2)
         {
+            bool mipmapped = texture.Filter == TextureFilter.Bilinear;
+            // A new texture brings its mipmaps, made on the CPU: a software rasteriser makes them from
+            // the uploaded picture many times slower, which showed as a long first frame.
+            int levels = reuse || !mipmapped ? 1 : MipChain.Levels(w, h);
             // Our images list the top row first; GL wants v = 0 (the bottom row) first.
-            var flipped = new byte[t2.Pixels.Length];
+            var flipped = new byte[MipChain.Bytes(w, h, levels)];
             int row = w * 4;
             for (int y = 0; y < h; y++) Buffer.BlockCopy(t2.Pixels, y * row, flipped, (h - 1 - y) * row, row);
+            MipChain.Fill(flipped, w, h, levels);
             fixed (byte* p = flipped)
             {
                 if (reuse) Rlgl.UpdateTexture(gpu.Id, 0, 0, w, h, format, p);
-                else gpu.Id = Rlgl.LoadTexture(p, w, h, format, 1);
+                else gpu.Id = Rlgl.LoadTexture(p, w, h, format, levels);
             }
-            int mips = 1;
-            if (texture.Filter == TextureFilter.Bilinear && gpu.Id != 0) Rlgl.GenTextureMipmaps(gpu.Id, w, h, format, &mips);
+            int mips = levels;
+            // A texture painted again keeps one upload; its mipmaps follow on the GPU.
+            if (reuse && mipmapped && gpu.Id != 0) Rlgl.GenTextureMipmaps(gpu.Id, w, h, format, &mips);
             SetFilter(gpu.Id, texture.Filter, mips > 1, repeat: true);
         }
         else if (texture is OffscreenTexture off)
@@ -386,4 +392,53 @@ internal sealed unsafe class GpuResources : IDisposable
         _meshes.Clear(); _textures.Clear(); _shaders.Clear();
     }
 
+}
+
+/// <summary>
+/// A picture's mipmaps in one buffer after it, each level half the one before (rounded down, at
+/// least 1), every pixel the mean of the 2 × 2 it covers: how GL lays out and makes them.
+/// </summary>
+internal static class MipChain
+{
+    /// <summary>Levels down to 1 × 1, the picture itself included.</summary>
+    public static int Levels(int width, int height)
+    {
+        int levels = 1;
+        for (int m = Math.Max(width, height); m > 1; m >>= 1) levels++;
+        return levels;
+    }
+
+    /// <summary>Bytes of <paramref name="levels"/> levels of 8-bit RGBA.</summary>
+    public static int Bytes(int width, int height, int levels)
+    {
+        int bytes = 0;
+        for (int i = 0; i < levels; i++, width = Math.Max(1, width >> 1), height = Math.Max(1, height >> 1))
+            bytes += width * height * 4;
+        return bytes;
+    }
+
+    /// <summary>Fills levels 1 and down from level 0 at the start of <paramref name="data"/>.</summary>
+    public static void Fill(byte[] data, int width, int height, int levels)
+    {
+        int src = 0, w = width, h = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w >> 1), nh = Math.Max(1, h >> 1);
+            int dst = src + w * h * 4;
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4;
+                    int c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
+                    int o = dst + (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            src = dst; w = nw; h = nh;
+        }
+    }
 }

@@ -26,29 +26,66 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownFont;
     private int _screenHeight;
 
-    public UiRenderer(GpuResources gpu)
+    /// <param name="gpu">The textures' owner.</param>
+    /// <param name="glyphs">The font's glyphs from <see cref="RasteriseFont"/>, begun before the window opened; rasterised here when null.</param>
+    public UiRenderer(GpuResources gpu, Task<FontGlyphs?>? glyphs = null)
     {
         _gpu = gpu;
-        var path = FontPath;
-        if (File.Exists(path))
+        var g = glyphs is null ? Rasterise() : glyphs.GetAwaiter().GetResult();
+        if (g is not null)
         {
-            // Latin-1 plus the few symbols a HUD reaches for.
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-                .Concat(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7 }).Distinct().ToArray();
-            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            var texture = Raylib.LoadTextureFromImage(g.Atlas);
+            Raylib.UnloadImage(g.Atlas);
+            // What raylib's own loader builds from the same glyphs and atlas; UnloadFont frees both.
+            var font = new Font
             {
-                Raylib.GenTextureMipmaps(&font.Texture);
+                BaseSize = FontAtlasSize,
+                GlyphCount = g.Count,
+                GlyphPadding = FontGlyphs.Padding,
+                Texture = texture,
+                Recs = g.Recs,
+                Glyphs = g.Glyphs,
+            };
+            if (font.Texture.Id != 0)
+            {
                 Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
                 _font = font;
                 _ownFont = true;
-                FontName = Path.GetFileName(path);
+                FontName = Path.GetFileName(FontPath);
                 return;
             }
+            Raylib.UnloadFont(font);
         }
         // Only a broken install lacks it; the text still shows, in raylib's small built-in font.
         _font = Raylib.GetFontDefault();
         FontName = "raylib default";
+    }
+
+    /// <summary>
+    /// Rasterises the UI font's glyphs on another thread: it needs no GL context, so it runs while the
+    /// window opens, a good part of the start-up otherwise spent one after the other.
+    /// </summary>
+    public static Task<FontGlyphs?> RasteriseFont() => Task.Run(Rasterise);
+
+    private static FontGlyphs? Rasterise()
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(FontPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // Latin-1 plus the few symbols a HUD reaches for.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7 }).Distinct().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontAtlasSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontAtlasSize, FontGlyphs.Padding, 0);
+        // Text is drawn far smaller than the atlas: its mipmaps, made here on the CPU. A software
+        // rasteriser takes a tenth of a second to make them from the uploaded texture.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontGlyphs(glyphs, recs, atlas, codepoints.Length);
     }
 
     public string FontName { get; }
@@ -263,4 +300,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (_ownFont) Raylib.UnloadFont(_font);
     }
+}
+
+/// <summary>A font's glyphs and their atlas image, in raylib's memory, not yet on the GPU.</summary>
+internal sealed unsafe class FontGlyphs(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+{
+    /// <summary>Pixels around each glyph in the atlas, as raylib's own loader leaves them.</summary>
+    public const int Padding = 4;
+
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public Raylib_cs.Image Atlas { get; } = atlas;
+    public int Count { get; } = count;
 }

@@ -70,6 +70,13 @@ public sealed class BrewRecorder : Behaviour
     }
 
     /// <summary>
+    /// Paints a shared material in the beer's colour. A renderer that makes its own instance of it
+    /// (reading <c>Renderer.Material</c>) keeps the colour of that moment: tint the renderer instead.
+    /// </summary>
+    public void Tint(Material material, string property = Material.ColorProperty) =>
+        Tint(c => material.SetColor(property, c.WithAlpha(material.GetColor(property).A)));
+
+    /// <summary>
     /// Paints a renderer's beer in the beer's colour: the material it draws at each change, so a
     /// renderer that has since made its own instance (to move the level, say) is painted too.
     /// </summary>

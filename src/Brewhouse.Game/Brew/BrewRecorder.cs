@@ -69,9 +69,23 @@ public sealed class BrewRecorder : Behaviour
         apply(_beer);
     }
 
-    /// <summary>Paints a material's colour property in the beer's colour.</summary>
+    /// <summary>
+    /// Paints a shared material in the beer's colour. A renderer that makes its own instance of it
+    /// (reading <c>Renderer.Material</c>) keeps the colour of that moment: tint the renderer instead.
+    /// </summary>
     public void Tint(Material material, string property = Material.ColorProperty) =>
         Tint(c => material.SetColor(property, c.WithAlpha(material.GetColor(property).A)));
+
+    /// <summary>
+    /// Paints a renderer's beer in the beer's colour: the material it draws at each change, so a
+    /// renderer that has since made its own instance (to move the level, say) is painted too.
+    /// </summary>
+    public void Tint(Renderer renderer, string property = Material.ColorProperty) =>
+        Tint(c =>
+        {
+            var m = renderer.DrawnMaterial(0);
+            m.SetColor(property, c.WithAlpha(m.GetColor(property).A));
+        });
 
     /// <summary>Paints an emitter's particles in the beer's colour, keeping their alpha.</summary>
     public void Tint(ParticleEmitter emitter) =>

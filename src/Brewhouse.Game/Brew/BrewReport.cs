@@ -140,9 +140,9 @@ public sealed record BrewReport
 
     private static string TipForNext(MaltType malt) => malt switch
     {
-        MaltType.pale => "Next time try the amber malt for a richer beer",
-        MaltType.amber => "Next time try the dark malt for a brown ale",
-        _ => "Next time try the pale malt for a crisp beer",
+        MaltType.pale => "Try the amber malt for a richer beer",
+        MaltType.amber => "Try the dark malt for a brown ale",
+        _ => "Try the pale malt for a light, crisp beer",
     };
 
     /// <summary>The trace's line for the brew: the beer, the rating and each measure, one word each.</summary>

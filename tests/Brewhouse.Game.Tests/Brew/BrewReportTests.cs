@@ -18,6 +18,8 @@ public class BrewReportTests
     private static BrewMeasures Case(string name) => name switch
     {
         "full sack" => Good,
+        "full sack of pale" => Good with { GrainsByMalt = new[] { Beer.FullSack, 0, 0 } },
+        "full sack of dark" => Good with { GrainsByMalt = new[] { 0, 0, Beer.FullSack } },
         "empty sack" => Good with { GrainsByMalt = new[] { 0, 0, 0 } },
         "half sack" => Good with { GrainsByMalt = new[] { 0, Beer.FullSack / 2, 0 } },
         "boil in band" => Good with { BoilInside = 12f, BoilAbove = 0.5f },
@@ -37,6 +39,7 @@ public class BrewReportTests
     [Theory]
     [InlineData("full sack", null, 5, "Nothing: a clean brew from start to end")]
     [InlineData("boil in band", null, 5, "Nothing: a clean brew from start to end")]
+    [InlineData("full sack of dark", null, 5, "Nothing: a clean brew from start to end")]
     [InlineData("empty sack", "Empty sack", 3, "The sack went to the stove empty")]
     [InlineData("half sack", "Thin sack", 4, "The sack was half full: a thin beer")]
     [InlineData("boil mostly above", "Boil too hot", 3, "The boil spent 80 % over the green band")]
@@ -62,7 +65,9 @@ public class BrewReportTests
     [InlineData("half sack", "Pull the lever further and hold it longer")]
     [InlineData("boil mostly above", "Let go as the heat reaches the green band")]
     [InlineData("overflowing glass", "Tilt the bottle less once the foam rises")]
-    [InlineData("boil in band", "Next time try the dark malt for a brown ale")]
+    [InlineData("boil in band", "Try the dark malt for a brown ale")]
+    [InlineData("full sack of pale", "Try the amber malt for a richer beer")]
+    [InlineData("full sack of dark", "Try the pale malt for a light, crisp beer")]
     public void The_tip_mends_what_cost_the_most_or_suggests_another_malt(string name, string tip) =>
         Assert.Equal(tip, BrewReport.From(Case(name)).Tip);
 

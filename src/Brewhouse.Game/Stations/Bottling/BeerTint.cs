@@ -6,10 +6,10 @@ namespace Brewhouse.Game.Stations.Bottling;
 internal static class BeerTint
 {
     /// <summary>A beer of the shared beer shader in the brew's colour, its foam to match.</summary>
-    internal static void Beer(KitchenParts k, Material beer)
+    internal static void Beer(KitchenParts k, Renderer beer)
     {
         k.Brew.Tint(beer, BeerShader.ColorProperty);
-        k.Brew.Tint(c => beer.SetColor(BeerShader.FoamColorProperty, Brew.Beer.FoamOf(c)));
+        k.Brew.Tint(c => beer.DrawnMaterial(0).SetColor(BeerShader.FoamColorProperty, Brew.Beer.FoamOf(c)));
     }
 
     /// <summary>The bottle's label, its badge repainted in the beer's colour when the sack decides it.</summary>

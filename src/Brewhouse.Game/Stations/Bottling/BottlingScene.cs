@@ -45,7 +45,7 @@ public static partial class BottlingScene
         var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
         beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
         var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
-        BeerTint.Beer(k, beerMat);
+        BeerTint.Beer(k, beer);
         station.beerFillMR = beer;
         var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;
         kit.Shadow(bottle, 0.24f, 0.35f);
@@ -171,8 +171,9 @@ public static partial class BottlingScene
             kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
         // The beer in the bucket: a disc kept at its height by the liquid driver.
         var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
-        kit.Kitchen.Brew.Tint(bucketBeerMat);
         var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
+        // BeerLiquid makes the disc's own material to move its level: tint what it draws.
+        kit.Kitchen.Brew.Tint(bucketBeer.Find<Renderer>()!);
         bucketBeer.Add<BeerLiquid>().level = 0f;
         return kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
     }

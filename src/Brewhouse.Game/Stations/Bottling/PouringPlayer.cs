@@ -6,8 +6,10 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// <summary>
 /// The pouring stage for the built-in player: take hold of the bottle and lift it until it tilts
 /// over the glass and stops rising, hold it there while the beer runs, nudge it sideways when the
-/// stream lands beside the glass, and let go once the glass shows full. It reads what the screen shows:
-/// where the bottle, the glass and the drops of the stream are drawn, and how high the beer stands.
+/// stream lands beside the glass, and let go once the glass shows full. Near the top it pours as a
+/// careful person does: it tilts back until the head has settled, then trickles, so the foam stays
+/// under the rim. It reads what the screen shows: where the bottle, the glass and the drops of the
+/// stream are drawn, how the bottle slants, how high the beer and its head stand.
 /// </summary>
 public sealed class PouringPlayer : IStagePlayer
 {
@@ -15,6 +17,15 @@ public sealed class PouringPlayer : IStagePlayer
     public const float LiftStep = 6f;
     /// <summary>The beer level at which the glass looks full (the pour ends just past it).</summary>
     public const float FullLevel = 1.1f;
+
+    /// <summary>From this level on the glass is topped up carefully, so the head stays under the rim.</summary>
+    public const float TopUpLevel = 0.85f;
+    /// <summary>While topping up: the head this high means wait for it to settle, lower means trickle on.</summary>
+    public const float CalmHead = 0.64f;
+    /// <summary>How fast the level may rise while topping up (glass heights a second): slow enough for the head to settle as it comes.</summary>
+    public const float TrickleRate = 0.07f;
+    /// <summary>The tilt that stops the beer running while the head settles.</summary>
+    public const float HoldDegrees = PouringBeerStation.PourStartDegrees - 12f;
 
     private enum Mode { Lift, Pour, Done }
 
@@ -26,6 +37,8 @@ public sealed class PouringPlayer : IStagePlayer
     private float _stillFrames;
     private LookClock _clock;
     private int _nudgeWait;
+    // Topping up: the tilt that gives the trickle, and the level's rise as seen over the last frames.
+    private float _trickleTilt, _rise, _lastLevel;
     private readonly ScreenSettle _settle = new();
 
     public bool Handles(Runtime rt)
@@ -77,7 +90,7 @@ public sealed class PouringPlayer : IStagePlayer
         if (_mode == Mode.Lift)
         {
             if (steps > 0f) _stillFrames = still ? _stillFrames + steps : 0;
-            if (_stillFrames >= 3) { _mode = Mode.Pour; _nudgeWait = 20; }
+            if (_stillFrames >= 3) { _mode = Mode.Pour; _nudgeWait = 20; _trickleTilt = PouringBeerStation.PourStartDegrees + 5f; }
             else
             {
                 _pointer += new Vector2(0f, LiftStep);
@@ -91,6 +104,25 @@ public sealed class PouringPlayer : IStagePlayer
             }
             player.Move(_pointer);
             return;
+        }
+
+        // Near the top: tilt back until the head has settled, then trickle, judging both by eye (the
+        // foam standing over the beer, the bottle's slant).
+        float dt = Math.Max(rt.Time.FrameTime, 1e-4f);
+        _rise = MathUtil.Lerp(_rise, (level - _lastLevel) / dt, MathUtil.Clamp01(dt * 4f));
+        _lastLevel = level;
+        if (level >= TopUpLevel)
+        {
+            float head = s.beerMr.Material!.GetFloat(PouringBeerStation.RimProperty);
+            float want = HoldDegrees;
+            if (head <= CalmHead)
+            {
+                // Tilt a little more while the level creeps, a little less while it runs.
+                _trickleTilt = Math.Clamp(_trickleTilt + (TrickleRate - _rise) * 120f * dt, PouringBeerStation.PourStartDegrees + 1f, PouringBeerStation.PourStartDegrees + 40f);
+                want = _trickleTilt;
+            }
+            float tilt = FMath.Acos(Math.Clamp(Vector3.Dot(s.beer.Up, Vector3.UnitY), -1f, 1f)) * 180f / FMath.PI;
+            _pointer += new Vector2(0f, Math.Clamp((want - tilt) * 0.5f, -LiftStep, LiftStep));
         }
 
         // Pouring: watch where the drops come down and steer them into the glass.

@@ -41,7 +41,7 @@ public static partial class PouringScene
         station.glass = glass;
         var beerMat = BeerShader.CreateMaterial(GlassFillBottom, GlassFillTop, GlassMaxTop, GlassFoamScale, "Glass Beer");
         station.beerMr = kit.Prop("GlassBeer", GlassBeer(), beerMat, glass).Find<Renderer>()!;
-        BeerTint.Beer(k, beerMat);
+        BeerTint.Beer(k, station.beerMr);
         kit.Prop("GlassShell", Glass(), GlassShader.CreateMaterial(ClearGlass, "Beer Glass"), glass);
         kit.Shadow(glass, GlassRadius + 0.1f, 0.25f);
 
@@ -86,8 +86,8 @@ public static partial class PouringScene
         // The beer in it keeps level as the bottle tilts and sinks as the glass fills.
         var liquidMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0f, "Pour Bottle Beer");
         liquidMat.SetFloat(BeerShader.UseWorld, 1f);
-        BeerTint.Beer(k, liquidMat);
         var liquid = kit.Prop("PourBottleBeer", BottleBeer(), liquidMat, bottle.Transform, bottom);
+        BeerTint.Beer(k, liquid.Find<Renderer>()!);
         var level = liquid.Add<PourBottleBeer>();
         level.station = station;
         level.beer = liquid.Find<Renderer>()!;

@@ -99,8 +99,8 @@ internal static class FermentationModels
     {
         // Clear of the bucket's floor, which would otherwise flicker through the beer's bottom.
         var beerMat = FermenterBeerShader.CreateMaterial(level);
-        kit.Kitchen.Brew.Tint(beerMat);
         var beer = kit.Prop("Beer", BeerBody(), beerMat, parent, new Vector3(0f, 0.02f + BucketWall + 0.004f, 0f));
+        kit.Kitchen.Brew.Tint(beer.Find<Renderer>()!);
         kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
         kit.Prop("Lid", Lid(), Lit(LidWhite, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
         // A printed scale on the side, and the lugs of the carrying handle: one mesh, one draw.

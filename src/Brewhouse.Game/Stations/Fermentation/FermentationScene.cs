@@ -245,8 +245,8 @@ public static partial class FermentationScene
         space.Transform.LocalScale = new Vector3(1f, PotLiquidFullHeight / goal, 1f);
         var level = kit.Child("LiquidLevel", space.Transform, new Vector3(0f, goal, 0f));
         var liquid = PotLiquidMaterial();
-        kit.Kitchen.Brew.Tint(liquid, StoveStation.BeerColorProperty);
-        kit.Prop("Liquid", LiquidDisc(), liquid, level.Transform);
+        var disc = kit.Prop("Liquid", LiquidDisc(), liquid, level.Transform);
+        kit.Kitchen.Brew.Tint(disc.Find<Renderer>()!, StoveStation.BeerColorProperty);
         return level.Transform;
     }
 }

@@ -19,6 +19,9 @@ public sealed class SanitizedObject : Behaviour
     public bool isClean;
 
     private int particlesHit;
+
+    /// <summary>How far along the soaping is, 0 to 1: the hits counted so far over those needed.</summary>
+    public float SoapShare => particlesToHit <= 0 ? 1f : Math.Min(1f, particlesHit / (float)particlesToHit);
     private SanitizationStation? ss;
     private ParticleEmitter? soapBubbles;
     private ParticleEmitter? mainParticlesystem;

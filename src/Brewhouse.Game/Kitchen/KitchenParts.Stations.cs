@@ -20,6 +20,7 @@ public sealed partial class KitchenParts
     public MaltTower[] MaltTowers = Array.Empty<MaltTower>();
 
     public HintLine? MaltHintLine;
+    public MaltPullGauge? MaltPullGauge;
 
     // The stove's share of the kitchen's references.
     public StoveStation Stove = null!;

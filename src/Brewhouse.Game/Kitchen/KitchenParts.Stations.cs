@@ -21,6 +21,7 @@ public sealed partial class KitchenParts
 
     public HintLine? MaltHintLine;
     public MaltPullGauge? MaltPullGauge;
+    public HintLine? StoveHintLine;
 
     // The stove's share of the kitchen's references.
     public StoveStation Stove = null!;

@@ -20,6 +20,8 @@ public sealed partial class KitchenParts
     public MaltTower[] MaltTowers = Array.Empty<MaltTower>();
 
     public HintLine? MaltHintLine;
+    public MaltPullGauge? MaltPullGauge;
+    public HintLine? StoveHintLine;
 
     // The stove's share of the kitchen's references.
     public StoveStation Stove = null!;

@@ -10,7 +10,7 @@ public class KitchenHintTests
     private static string? Hint(KitchenParts k) => k.Hints.card.ActiveInTree ? k.Hints.text.Content : null;
 
     [Fact]
-    public void Each_sanitation_hint_shows_for_its_step_until_the_player_has_done_it_and_stays_gone_after_a_retry()
+    public void Each_sanitation_hint_shows_for_its_step_until_the_player_has_done_it_and_again_after_a_retry()
     {
         var (h, k) = Load();
         h.StepSeconds(1f);
@@ -36,11 +36,11 @@ public class KitchenHintTests
         Assert.Null(Hint(k));
         h.Release(640, 360);
 
-        // A new scene (as after Retry) remembers what the player knows.
+        // A new scene (as after Retry) is a new brew: its first hint shows again.
         h.LoadScene(KitchenScene.BuildIndex);
         k = KitchenScene.LastBuilt!;
         h.StepSeconds(1f);
-        Assert.Null(Hint(k));
+        Assert.Equal(FirstTimeHints.SoapText, Hint(k));
     }
 
     [Fact]

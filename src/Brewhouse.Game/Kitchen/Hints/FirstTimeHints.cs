@@ -5,9 +5,9 @@ namespace Brewhouse.Game.Kitchen.Hints;
 
 /// <summary>
 /// The first-time hints of the HUD: how to soap, that rinsing has begun, how to heat. Each shows while
-/// its step is on and goes for good once the player has done what it says; the memory lasts the
-/// whole game (a Retry does not bring the hints back). After a while of spraying, the pieces a step
-/// still lacks are named.
+/// its step is on and goes once the player has done what it says. Each brew starts with them again
+/// (a Retry included): a player who came back slower after a Retry had lost the soap's "Hold to
+/// spray" with nothing to replace it. After a while of spraying, the pieces a step still lacks are named.
 /// </summary>
 public sealed class FirstTimeHints : Behaviour
 {
@@ -34,7 +34,7 @@ public sealed class FirstTimeHints : Behaviour
     /// <summary>The "Hold to heat" line under the cook slider.</summary>
     public SceneObject heatHint = null!;
 
-    /// <summary>What the player has shown they know, kept across scene loads.</summary>
+    /// <summary>What the player has shown they know in this brew.</summary>
     public sealed class Learned
     {
         public bool Soap, Rinse, Heat;
@@ -49,8 +49,7 @@ public sealed class FirstTimeHints : Behaviour
 
     protected override void OnFirstFrame()
     {
-        learned = Runtime.Registry.Get<Learned>() ?? new Learned();
-        Runtime.Registry.Set(learned);
+        learned = new Learned();
         Show(null);
     }
 

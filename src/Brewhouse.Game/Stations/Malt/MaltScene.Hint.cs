@@ -1,13 +1,17 @@
 // The line under the picture at the malt station. Nothing else on screen says that a tower is
 // picked by a tap, that the malt only comes once the lever is pulled a good way down (a third of the
 // screen's height of drag), or that letting go ends the pour and a tap then ties the sack.
+using System.Numerics;
+using Brewhouse.Engine;
+
 namespace Brewhouse.Game.Stations.Malt;
 
 public static partial class MaltScene
 {
     public const string MaltPickHint = "Tap a malt tower to pick it";
     public const string MaltPullHint = "Drag down to pull the lever";
-    public const string MaltFurtherHint = "Further down to pour the malt";
+    /// <summary>The lever is pulled but short of the malt: letting go now would tie an empty sack.</summary>
+    public const string MaltFurtherHint = "Further down, or the sack stays empty";
     public const string MaltEnoughHint = "Let go when the sack has enough";
     /// <summary>Once the tower has given all its malt: nothing more comes however long the lever is held.</summary>
     public const string MaltAllPouredHint = "That's all the malt: let go";
@@ -37,5 +41,43 @@ public static partial class MaltScene
     {
         if (k.Controller is null) return;
         k.MaltHintLine = KitchenScene.BuildHintLine(k, "Malt Hint", () => MaltHint(k));
+        BuildPullGauge(k);
+    }
+
+    // The gauge of the needed pull (MaltPullGauge): a dark track with a cream end bar where the malt
+    // starts, and an amber fill, in a canvas of its own over the picture.
+    private static void BuildPullGauge(KitchenParts k)
+    {
+        var obj = new SceneObject("Malt Pull Gauge", k.Runtime);
+        var canvas = obj.Add<Canvas>();
+        canvas.SortOrder = 1;
+        obj.Add<UiElement>();
+        const float width = 18f;
+        var track = Child(obj, "Track").Place(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 240f));
+        PanelOn(track, HudArt.Cocoa.WithAlpha(0.55f), width / 2f);
+        var fill = Child(track.Object, "Fill").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width - 6f, width - 6f));
+        fill.AnchoredPosition = new Vector2(0f, -3f);
+        PanelOn(fill, HudArt.Amber, (width - 6f) / 2f);
+        var end = Child(track.Object, "End").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width + 26f, 10f));
+        PanelOn(end, HudArt.Cream, 5f);
+        var gauge = obj.Add<MaltPullGauge>();
+        (gauge.station, gauge.canvas, gauge.track, gauge.fill) = (k.Malt, canvas, track, fill);
+        k.MaltPullGauge = gauge;
+    }
+
+    private static UiElement Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o.Add<UiElement>();
+    }
+
+    private static void PanelOn(UiElement element, Color color, float corner)
+    {
+        var image = element.Object.Add<Image>();
+        image.Sprite = HudArt.Panel;
+        image.Color = color;
+        image.CornerRadius = corner;
+        image.BorderScale = corner / HudArt.PanelCorner;
     }
 }

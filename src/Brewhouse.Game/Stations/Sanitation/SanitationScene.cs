@@ -59,7 +59,7 @@ public static partial class SanitationScene
     public static readonly Vector2 SanitationAimLimit = new(60f, 45f);
 
     private static readonly Vector3 SoapNozzle = new(-0.62f, 1.6f, -1.25f);
-    private static readonly Vector3 HoseGrip = new(0.35f, 1.5f, -1.5f);
+    private static readonly Vector3 HoseGrip = new(0.45f, 1.35f, -1.55f);
 
     internal static void Build(KitchenParts k)
     {
@@ -221,6 +221,23 @@ public static partial class SanitationScene
         station.gripMask = LayerMask.Of(KitchenScene.ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
 
+        // ---- how far along each piece is ----
+        foreach (var piece in pieces)
+        {
+            var ring = piece.Object.Add<PieceProgressRing>();
+            ring.piece = piece;
+            ring.station = station;
+            var b = piece.Find<MeshCollider>()!.Mesh!.Bounds;
+            var p = piece.Transform.TransformPoint(b.Center);
+            // Over the piece, clear of the bucket's handle; the spoon lies flat, so its ring stands
+            // in front of it, where no other piece is behind it on screen.
+            ring.at = piece.Object.Name == "Spoon"
+                ? p + new Vector3(0f, 0.03f, -0.24f)
+                : new Vector3(p.X, piece.Transform.Position.Y + b.Max.Y + (piece.Object.Name == "Bucket" ? 0.07f : 0.13f), p.Z);
+            var mat = new Material(BuiltinShaders.UnlitOverlay, piece.Object.Name + " Progress");
+            ring.ring = kit.Prop(piece.Object.Name + " Progress Ring", _ringQuad.Value, mat, root);
+        }
+
         // ---- where each spray lands ----
         k.SoapAim = AimMarker(kit, root, "Soap Aim", soapFX, station, SanitizationStation.Step.soaping, new Color(0.9f, 0.16f, 0.56f, 1f));
         k.WaterAim = AimMarker(kit, root, "Water Aim", waterFX, station, SanitizationStation.Step.rinsing, new Color(0.35f, 0.72f, 1f, 1f));
@@ -253,6 +270,7 @@ public static partial class SanitationScene
     }
 
     private static readonly Lazy<Texture2D> _aimRing = new(SanitationModels.AimRingTexture);
+    private static readonly Lazy<Mesh> _ringQuad = new(() => MeshBuilder.Quad(new Vector2(0.17f, 0.17f), "Progress Ring"));
     private static readonly Lazy<Mesh> _aimQuad = new(() => MeshBuilder.Quad(new Vector2(0.26f, 0.26f), "Aim Ring"));
 
     // A stretch of counter or wall that stops the spray: a box of the miss layer, nothing drawn.

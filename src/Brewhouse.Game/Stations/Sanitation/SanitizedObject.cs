@@ -22,6 +22,9 @@ public sealed class SanitizedObject : Behaviour
     // reports would soap a piece twice as fast at 120 fps as at 60.
     private float particlesHit;
     private ReportCredit reports = new();
+
+    /// <summary>How far along the soaping is, 0 to 1: the hits counted so far over those needed.</summary>
+    public float SoapShare => particlesToHit <= 0 ? 1f : Math.Min(1f, particlesHit / particlesToHit);
     private SanitizationStation? ss;
     private ParticleEmitter? soapBubbles;
     private ParticleEmitter? mainParticlesystem;

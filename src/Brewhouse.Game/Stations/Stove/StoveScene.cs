@@ -4,11 +4,10 @@
 //     screen, which is world -x (the station cameras look towards +z);
 //   - a cream cooktop with one working knob on its front; the brew pot on its burner, its inside
 //     (bottom and walls) as colliders, the liquid surface as a disc inside it;
-//   - the malt sack waits above the top left of the frame, between the stove and the malt station
-//     (where the malt station's carry ends), drops into the pot from just over its rim and is
-//     lifted back up and out the way it came;
+//   - the malt sack waits up and left of the pot, inside the frame (where the malt station's carry
+//     ends), drops into the pot from just over its rim, is lifted back there and shrinks away;
 //   - two hops bowls and a yeast packet, parked out of view behind the camera until they pour;
-//   - the stirring spoon waiting right of the frame; the hose is rigged for the station but not shown.
+//   - the stirring spoon, shown only while it stirs (StovePropsAway); the hose is rigged for the station but not shown.
 //
 // Choices for play: the scene lists two hops bowls, so the second one tips its hops into the pot on
 // the first frame of the scene and the stove begins at the sack: the pot is filled with water in the
@@ -97,7 +96,10 @@ public static partial class StoveScene
         // ---- the malt sack: waits above the frame towards the malt station, drops from just over the rim ----
         // Low enough over the pot that the sack, tuft and all, hangs clear of the progress bar.
         stove.bagDropPosition = kit.Place("BagDropPosition", kit.At(0f, CooktopTop + PotHeight + SackRadius + 0.04f, potZ)).Transform;
-        var sack = kit.Place("MaltBag", kit.At(-2f, 2.75f, potZ));
+        // Its start, where the malt station's carry ends and where it is lifted back to, lies inside the
+        // picture (up and to the left of the pot, under the progress bar): a sack that flew off past the
+        // corner looked thrown away, and one parked out there showed in wider windows.
+        var sack = kit.Place("MaltBag", kit.At(-0.95f, CooktopTop + PotHeight + SackRadius + 0.3f, potZ));
         Sack(kit, sack.Transform);
         sack.Add<SphereCollider>().Radius = SackRadius;
         var sackBody = sack.Add<RigidBody>();
@@ -175,8 +177,11 @@ public static partial class StoveScene
 
         // ---- the stirring spoon, waiting right of the frame ----
         var stirTool = kit.Place("StirTool", kit.At(0f, CooktopTop + PotWall, potZ));
-        StirSpoon(kit, kit.Child("Spoon", stirTool.Transform).Transform);
+        var spoon = kit.Child("Spoon", stirTool.Transform);
+        StirSpoon(kit, spoon.Transform);
         stove.stirTool = StirStates(stirTool.Add<AnimationController>());
+        var away = stoveObj.Add<StovePropsAway>();
+        (away.stove, away.spoon) = (stove, spoon);
 
         // ---- steam over the pot while it boils ----
         var steam = kit.Emitter("Steam", null, EmitterPresets.Stream with
@@ -189,8 +194,25 @@ public static partial class StoveScene
         steamer.stove = stove;
         steamer.steam = steam;
 
+        // ---- the hint, on the line every other stage uses ----
+        // The HUD's own label by the slider stays (the first-time hints keep their memory of the heat
+        // on it) but says nothing: one line, in one place and style, tells each stage's next move.
+        if (k.HeatHint.IsLive() && k.HeatHint.Find<Text>() is { } besideSlider) besideSlider.Content = "";
+        k.StoveHintLine = KitchenScene.BuildHintLine(k, "Stove Hint", () => StoveHint(k));
+
         // Only a run that begins here needs a stand-in for the malt station switching the stove on.
         if (k.Options.StartStation == GameController.Station.stove) stoveObj.Add<StoveSceneStart>().stove = stove;
+    }
+
+    public const string StoveHeatHint = "Hold anywhere to heat the pot";
+
+    /// <summary>What the stove's line says now: how to heat, while the slider asks for heat and the boil has not begun.</summary>
+    public static string? StoveHint(KitchenParts k)
+    {
+        var s = k.Stove;
+        if (k.Controller is null || k.Controller.currentStation != GameController.Station.stove) return null;
+        bool sliderShown = k.Hud.cookSlider is { } slider && slider.Object.ActiveInTree;
+        return s.currentStep == StoveStation.Step.boil && !s.HasBoiled && sliderShown && k.HeatHint.ActiveInTree ? StoveHeatHint : null;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

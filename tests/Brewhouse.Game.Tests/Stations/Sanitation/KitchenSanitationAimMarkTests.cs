@@ -14,7 +14,7 @@ public class KitchenSanitationAimMarkTests
     [InlineData(false, 278, 45, "Funnel")]
     [InlineData(false, -450, -150, "Counter Top (spray)")]
     [InlineData(true, 0, 0, "Pot")]
-    [InlineData(true, 278, 45, "Funnel")]
+    [InlineData(true, 278, 30, "Funnel")]
     [InlineData(true, -150, 165, "Wall (spray)")]
     public void Held_on_one_aim_the_drops_land_where_the_mark_stands(bool hose, int dx, int dy, string where)
     {

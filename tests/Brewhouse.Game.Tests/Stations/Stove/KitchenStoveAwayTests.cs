@@ -1,0 +1,53 @@
+using System.Numerics;
+using Brewhouse.Engine;
+using static Brewhouse.Game.Tests.Support.KitchenFixture;
+using Step = Brewhouse.Game.Stations.Stove.StoveStation.Step;
+
+namespace Brewhouse.Game.Tests.Stations.Stove;
+
+// Played through by the built-in player, the stove tells how to heat on the stages' one hint line,
+// keeps the sack inside the picture on its way out, and puts the sack and the spoon away when done.
+public class KitchenStoveAwayTests
+{
+    [Fact]
+    public void The_hint_is_on_the_line_the_sack_leaves_inside_the_picture_and_the_props_are_put_away()
+    {
+        var (h, k) = Load(GameController.Station.stove);
+        var stove = k.Stove;
+        var spoon = k.Runtime.Scenes.Roots.SelectMany(Descendants).First(o => o.Name == "Spoon" && o.Transform.Parent?.Object.Name == "StirTool");
+        Assert.True(h.StepUntil(() => k.StoveHintLine!.Showing is not null, 60 * 10), "no hint while the slider asks for heat");
+        Assert.Equal(StoveScene.StoveHeatHint, k.StoveHintLine!.Showing);
+        Assert.Equal("", k.HeatHint.Find<Text>()!.Content);
+        Assert.False(spoon.ActiveInTree);
+
+        var player = new AutoPlayer().AddPart(new StovePlayer());
+        h.BeforeFrame += () => player.Tick(h.Runtime);
+        var cam = k.MainCamera;
+        var screen = new Vector2(k.Runtime.Screen.Width, k.Runtime.Screen.Height);
+        bool hintGone = false;
+        Assert.True(h.StepUntil(() =>
+        {
+            hintGone |= k.StoveHintLine.Showing is null;
+            if (stove.currentStep is Step.removeSack or Step.stir && stove.maltBag.ActiveInTree
+                && k.Controller.currentStation == GameController.Station.stove)
+            {
+                var p = cam.WorldToScreen(stove.maltBag.Transform.Position);
+                Assert.InRange(p.X, 0f, screen.X);
+                Assert.InRange(p.Y, 0f, screen.Y);
+            }
+            if (stove.currentStep < Step.stir) Assert.False(spoon.ActiveInTree, $"the spoon shows at {stove.currentStep}");
+            return stove.currentStep == Step.complete;
+        }, 60 * 20));
+        Assert.True(hintGone);
+        h.StepSeconds(StovePropsAway.SpoonStaysSeconds + 0.1f);
+        Assert.False(stove.maltBag.ActiveInTree);
+        Assert.False(spoon.ActiveInTree);
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject o)
+    {
+        yield return o;
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+            foreach (var d in Descendants(o.Transform.Child(i).Object)) yield return d;
+    }
+}

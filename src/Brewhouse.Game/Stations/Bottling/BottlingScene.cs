@@ -41,9 +41,8 @@ public static partial class BottlingScene
         // ---- the bottle, its beer, its two volumes, the cap ----
         var bottle = kit.Place("BeerBottle", kit.OnCounter(), stationObj.Transform).Transform;
         station.beerBottle = bottle;
-        // The beer first: opaque, drawn before the glass round it; a thin head on top.
+        // The beer first: opaque, drawn before the glass round it; filled gently, it shows no head.
         var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
-        beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
         var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
         station.beerFillMR = beer;
         var glass = kit.Prop("BottleGlass", Bottle(), GlassShader.CreateMaterial(BottleGlass, "Bottle Glass"), bottle).Find<Renderer>()!;

@@ -96,9 +96,11 @@ public static partial class PouringScene
         {
             RateOverTime = 200f, StartLifetime = 1f, StartSpeed = new(0.75f, 0.85f), StartSize = new(0.055f, 0.07f),
             StartSizeMultiplier = 0f, // nothing shows until the bottle tilts
-            StartColor = new Color(0.97f, 0.64f, 0.16f, 0.95f), GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
+            // The drops themselves are not drawn: the ribbon along their path is the stream.
+            StartColor = Color.Clear, GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
             CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
+        StreamRibbon.Attach(kit, station.beerPouring, BeerShader.Body, "Pour Ribbon").widthFactor = 0.75f;
 
         // ---- sound, from what shows: a glug as the stream starts, the stream while it runs, the
         // head fizzing while it stands high ----

@@ -109,6 +109,7 @@ public static partial class FermentationScene
         var inStream = kit.Place("PourPs2", lidTop - new Vector3(0f, FunnelSink + 0.01f, 0f), parent);
         inStream.Transform.Rotation = KitchenKit.LookRotation(-MathUtil.UpAxis);
         station.pourPs2 = KitchenKit.AddEmitter(inStream, WortStream with { StartLifetime = new FloatRange(0.2f, 0.26f), StartSize = new FloatRange(0.026f, 0.036f) });
+        StreamRibbon.Attach(kit, station.pourPs2, Wort, "Funnel Ribbon").widthFactor = 0.9f;
 
         // ---- the scene's pot on its trivet, and the station's own pot ----
         var trivet = kit.PropAt("Trivet", Trivet(), KitchenKit.Lit(Cork, "Cork"), kit.OnCounter(-0.62f, 0.12f), parent);
@@ -146,6 +147,7 @@ public static partial class FermentationScene
         var outStream = kit.Child("PourPs", myPot.Transform, lip + new Vector3(-0.01f, 0f, 0f));
         outStream.Transform.LocalRotation = KitchenKit.LookRotation(Vector3.Transform(-MathUtil.UpAxis, Quaternion.Inverse(tilt)));
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
+        StreamRibbon.Attach(kit, station.pourPs, Wort, "Pot Ribbon").widthFactor = 0.9f;
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.
         var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.36f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));

@@ -56,6 +56,9 @@ public static partial class PouringScene
             StartColor = new Color(1f, 0.98f, 0.92f), GravityModifier = 0.25f, ShapeAngle = 70f, ShapeRadius = GlassRadius * 0.85f,
             MaxParticles = 80, SendCollisionReports = false, Texture = Blob(), EndSizeFactor = 0.7f,
         }, new Vector3(0f, GlassHeight, 0f), new Vector3(90f, 0f, 0f));
+        var onGlass = station.foamPS.Object.Add<FoamOnGlass>();
+        onGlass.foam = station.foamPS;
+        onGlass.glass = glass;
 
         // ---- the bottle on its pivot ----
         var space = kit.Place("PourSpace", kit.At(0.22f, KitchenLayout.CounterTop + grip, 0f), stationObj.Transform, new Vector3(0f, 180f, 0f));

@@ -166,6 +166,34 @@ public class KitchenBottlingTests
 
     private static Vector3 TipOnScreenOf(KitchenParts k, Vector3 world) => k.MainCamera.WorldToScreen(world);
 
+    // The overflowing head stays on the glass: over its mouth, or clinging to its outside, never in the air beside it.
+    [Fact]
+    public void The_overflowing_foam_stays_on_the_glass()
+    {
+        var (h, k) = Load(GameController.Station.pourDrink);
+        h.Step(2);
+        var p = k.Pouring;
+        var glass = p.glass!.Position;
+        var keeper = p.foamPS.Object.Find<FoamOnGlass>()!;
+        p.fillAmount = 1.05f;
+        int seen = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            p.beerMr.Material!.SetFloat(PouringBeerStation.RimProperty, 1.5f);
+            h.Step();
+            foreach (var bubble in p.foamPS.LiveParticles)
+            {
+                seen++;
+                var rel = bubble.Position - glass;
+                float r = new Vector2(rel.X, rel.Z).Length();
+                float allowed = rel.Y >= BottlingModels.GlassHeight ? BottlingModels.GlassRadius : keeper.WallRadiusAt(rel.Y) + keeper.cling;
+                Assert.True(r <= allowed + 0.01f, $"a bubble floats {r - allowed} off the glass at height {rel.Y}");
+                Assert.True(rel.Y > 0f, $"a bubble sank into the counter at {bubble.Position}, the glass at {glass}, frame {frame}");
+            }
+        }
+        Assert.True(seen > 0, "the foam never overflowed");
+    }
+
     [Fact]
     public void A_bottle_lifted_straight_up_from_its_rest_pours_into_the_glass()
     {

@@ -117,7 +117,7 @@ public static class BeerShader
 
             // Deeper amber at the bottom, lighter towards the surface, glowing at the edges.
             float depth = clamp((liquidTop - h) / max(liquidTop - bottom, 0.05), 0.0, 1.0);
-            vec3 body = mix(_Color.rgb * 1.08, _Color.rgb * vec3(0.72, 0.55, 0.4), depth);
+            vec3 body = mix(_Color.rgb * 1.22, _Color.rgb * vec3(0.86, 0.7, 0.56), depth);
             // Bubbles rising through it.
             float a = atan(fragLocal.z, fragLocal.x);
             vec2 uv = vec2(a * 5.0, (h - time * 0.12) * 38.0);

@@ -103,7 +103,9 @@ public static partial class PouringScene
             StartColor = Color.Clear, GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
             CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
-        StreamRibbon.Attach(kit, station.beerPouring, BeerShader.Body, "Pour Ribbon").widthFactor = 0.75f;
+        var ribbon = StreamRibbon.Attach(kit, station.beerPouring, BeerShader.Body, "Pour Ribbon");
+        ribbon.widthFactor = 0.75f;
+        stationObj.Add<BeerColour>().Tint(station.beerMr).Tint(level.beer).Tint(ribbon.ribbon).stove = k.Stove;
 
         // ---- sound, from what shows: a glug as the stream starts, the stream while it runs, the
         // head fizzing while it stands high ----

@@ -109,7 +109,8 @@ public static partial class FermentationScene
         var inStream = kit.Place("PourPs2", lidTop - new Vector3(0f, FunnelSink + 0.01f, 0f), parent);
         inStream.Transform.Rotation = KitchenKit.LookRotation(-MathUtil.UpAxis);
         station.pourPs2 = KitchenKit.AddEmitter(inStream, WortStream with { StartLifetime = new FloatRange(0.2f, 0.26f), StartSize = new FloatRange(0.026f, 0.036f) });
-        StreamRibbon.Attach(kit, station.pourPs2, Wort, "Funnel Ribbon").widthFactor = 0.9f;
+        var inRibbon = StreamRibbon.Attach(kit, station.pourPs2, Wort, "Funnel Ribbon");
+        inRibbon.widthFactor = 0.9f;
 
         // ---- the scene's pot on its trivet, and the station's own pot ----
         var trivet = kit.PropAt("Trivet", Trivet(), KitchenKit.Lit(Cork, "Cork"), kit.OnCounter(-0.62f, 0.12f), parent);
@@ -147,7 +148,11 @@ public static partial class FermentationScene
         var outStream = kit.Child("PourPs", myPot.Transform, lip + new Vector3(-0.01f, 0f, 0f));
         outStream.Transform.LocalRotation = KitchenKit.LookRotation(Vector3.Transform(-MathUtil.UpAxis, Quaternion.Inverse(tilt)));
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
-        StreamRibbon.Attach(kit, station.pourPs, Wort, "Pot Ribbon").widthFactor = 0.9f;
+        var outRibbon = StreamRibbon.Attach(kit, station.pourPs, Wort, "Pot Ribbon");
+        outRibbon.widthFactor = 0.9f;
+        stationObj.Add<BeerColour>().Tint(station.beerMR).Tint(inRibbon.ribbon).Tint(outRibbon.ribbon)
+            .Tint(PotLiquidOf(otherPot.Transform), StoveStation.BeerColorProperty).Tint(station.liquidLevel.Child(0).Object.Find<Renderer>()!, StoveStation.BeerColorProperty)
+            .stove = k.Stove;
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.
         var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.36f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
@@ -198,7 +203,7 @@ public static partial class FermentationScene
         // ---- the sealed bucket, and its way round in front of the doors' swing and straight in ----
         var start = kit.OnCounter(-0.88f, -0.2f);
         var bucket = kit.Place("BeerFermentationContainer", start);
-        BuildBucket(kit, bucket.Transform, level: 1f);
+        stationObj.Add<BeerColour>().Tint(BuildBucket(kit, bucket.Transform, level: 1f)).stove = k.Stove;
         var airlock = kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform;
         BuildAirlock(kit, airlock);
         kit.Shadow(bucket.Transform, BucketBottomRadius + 0.1f, 0.35f);
@@ -230,6 +235,8 @@ public static partial class FermentationScene
         // Further back and looking higher than the others: the cupboard stands tall on the counter.
         kit.FrameCamera(new Vector3(0f, 1.45f, -3.0f), new Vector3(0f, 0.55f, 0.4f));
     }
+
+    private static Renderer PotLiquidOf(Transform pot) => pot.FindDescendant("Liquid")!.Object.Find<Renderer>()!;
 
     private static Transform FindChild(Transform parent, string name)
     {

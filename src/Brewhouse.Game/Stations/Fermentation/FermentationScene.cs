@@ -4,8 +4,8 @@
 //   - brewing container (x = -9): the cooled pot on a cork trivet left of the fermenting bucket; the
 //     bucket (translucent, so the beer shows as it rises) with its lid, the funnel in the lid's
 //     grommet; the station's own pot lifts to a hold point beside the funnel, tips over it, swings
-//     back and sets down on the trivet; the airlock waits far above the frame and drops into the
-//     grommet. Its camera stands closer than the others and looks a little higher, at the pour.
+//     back and sets down on the trivet; the airlock waits on the counter beside the bucket and hops into
+//     the grommet. Its camera stands closer than the others and looks a little higher, at the pour.
 //   - fermentation (x = -12): a wooden cupboard against the wall on the right, two doors on the door
 //     layer, the sealed bucket on the counter to its left; the bucket's animation carries it round in
 //     front of the doors' swing and in. The doors open together and close together.
@@ -98,10 +98,11 @@ public static partial class FermentationScene
         var airlock = kit.Place("BrewingContainerAirlock", lidTop + new Vector3(0f, 0.004f, 0f), parent);
         BuildAirlock(kit, kit.Child("Airlock", airlock.Transform).Transform);
         var airlockAnim = airlock.Add<AnimationController>();
-        var up = new Vector3(0f, 1.6f, 0f); // far above the frame until it is fitted
-        airlockAnim.AddState("Waiting", new AnimationClip("Waiting", 0f).Move("Airlock", up, up));
+        // It waits standing on the counter right of the bucket, then hops up in an arc and into the grommet.
+        var waiting = new Vector3(-0.46f, -LidTop + 0.018f, -0.12f);
+        airlockAnim.AddState("Waiting", new AnimationClip("Waiting", 0f).Move("Airlock", waiting, waiting));
         airlockAnim.AddState(BrewingContainerStation.AirLockState, new AnimationClip(BrewingContainerStation.AirLockState, 0.7f)
-            .Move("Airlock", (0f, new Vector3(0f, 0.5f, 0f)), (0.4f, new Vector3(0f, 0.02f, 0f)), (0.5f, new Vector3(0f, -0.012f, 0f)), (0.7f, Vector3.Zero))
+            .Move("Airlock", (0f, waiting), (0.22f, new Vector3(-0.3f, 0.22f, -0.08f)), (0.4f, new Vector3(0f, 0.1f, 0f)), (0.5f, new Vector3(0f, -0.012f, 0f)), (0.7f, Vector3.Zero))
             .Scale("Airlock", (0f, Vector3.One), (0.45f, Vector3.One), (0.52f, new Vector3(1.12f, 0.86f, 1.12f)), (0.7f, Vector3.One)));
         station.brewingContainerAirlock = airlock;
 
@@ -136,7 +137,8 @@ public static partial class FermentationScene
         follow.shadow = potShadow;
         follow.shadowRenderer = potShadow.Find<Renderer>()!;
         follow.groundY = KitchenLayout.CounterTop;
-        follow.radius = PotRadius + 0.06f;
+        follow.radius = PotRadius + 0.04f;
+        follow.strength = 0.5f;
         var drain = myPot.Add<PotDrain>();
         drain.liquid = station.liquidLevel.Child(0).Object;
         drain.bucketBeer = station.beerMR;

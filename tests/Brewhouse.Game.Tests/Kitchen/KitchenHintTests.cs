@@ -214,25 +214,32 @@ public class KitchenHintTests
 
     private static float BottleLevel(KitchenParts k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
 
-    // The wand can touch the fill volume through the glass from the side: the hint follows the beer,
-    // not the tip's centre. Beside the volume by less than the tip's radius it fills; further, not.
+    // The hint follows the beer: it says the bottle is filling exactly while it is. The wand fills
+    // only through the neck; pressed against the glass from the side it stays outside, and so does
+    // the beer.
     [Theory]
-    [InlineData(-0.05f, true)]  // centre inside
-    [InlineData(0.015f, true)]  // centre outside, the ball touching
-    [InlineData(0.06f, false)]  // clear of it
-    public void The_fill_hint_says_hold_exactly_while_the_beer_rises(float beside, bool fills)
+    [InlineData(0f, true)]      // down through the neck
+    [InlineData(0.1f, false)]   // pushed against the glass from beside
+    [InlineData(0.4f, false)]   // clear of the bottle
+    public void The_fill_hint_says_filling_exactly_while_the_beer_rises(float beside, bool fills)
     {
         var (h, k) = Load(GameController.Station.bottleing);
         h.StepSeconds(2f);
         var box = k.BottleFill.Find<BoxCollider>()!.WorldBounds;
+        var bottle = k.Bottling.beerBottle.Position;
         var siphon = k.Bottling.siphon.Transform;
         var tipOffset = k.SiphonTip.Position - siphon.Position;
-        siphon.Position = new Vector3(box.Max.X + beside, box.Center.Y, box.Center.Z) - tipOffset;
+        if (beside == 0f)
+        {
+            siphon.Position = new Vector3(bottle.X, bottle.Y + BottlingModels.BottleHeight + 0.1f, bottle.Z) - tipOffset;
+            h.Step();
+        }
+        siphon.Position = new Vector3(bottle.X + beside, box.Center.Y, box.Center.Z) - tipOffset;
         h.Step(3);
         float before = BottleLevel(k);
         h.StepSeconds(0.5f);
         Assert.Equal(fills, BottleLevel(k) > before);
-        Assert.Equal(fills ? "Hold it there while the bottle fills" : "Drag the siphon into the bottle", k.BottlingHintLine.Showing);
+        Assert.Equal(fills ? BottlingScene.FillingHint : "Drag the siphon into the bottle", k.BottlingHintLine.Showing);
     }
 
     [Fact]
@@ -262,23 +269,23 @@ public class KitchenHintTests
         h.Step();
         Assert.Equal(BottlingScene.CapPressHint, Line());
 
-        // A third of the screen down presses part-way: while held the hint stays, once let go it asks again.
+        // A fifth of the screen down presses part-way: while held the hint stays, once let go it asks again.
         h.Press(640, 500);
         h.Step();
-        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 30 * i); h.Step(); }
+        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 18 * i); h.Step(); }
         Assert.InRange(s.CappingProgress, 0.05f, 0.95f);
         Assert.Equal(BottlingScene.CapPressHint, Line());
-        h.Release(640, 260);
+        h.Release(640, 356);
         h.Step();
         Assert.Equal(BottlingScene.CapPressAgainHint, Line());
 
         // The next stroke keeps that line until the cap shows, then the hint goes.
         h.Press(640, 700);
         h.Step();
-        for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 30 * i); h.Step(); }
+        for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 8 * i); h.Step(); }
         Assert.False(s.cap.Active);
         Assert.Equal(BottlingScene.CapPressAgainHint, Line());
-        for (int i = 1; i <= 12; i++) { h.Move(640, 460 - 35 * i); h.Step(); }
+        for (int i = 1; i <= 12; i++) { h.Move(640, 636 - 35 * i); h.Step(); }
         Assert.True(s.cap.Active);
         Assert.Null(Line());
         h.Release(640, 40);

@@ -7,8 +7,9 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// "_FillTop" (local height; "_FillBottom" is the bottom), and "_Rim" stacks a white foam head of
 /// "_FoamScale" local height per unit on top; nothing shows above "_MaxTop". Front faces show the
 /// amber body with rising bubbles, back faces seen through the cut show the surface (or the head),
-/// so from above the beer reads as a solid with a top. With "_UseWorld" set the cut is the world
-/// height "_WorldSurface" instead, for a bottle that tilts.
+/// so from above the beer reads as a solid with a top: clear amber with a meniscus at the rim, or
+/// a bubbly head. With "_UseWorld" set the cut is the world height "_WorldSurface" instead, for a
+/// bottle that tilts, and shows no head.
 /// </summary>
 public static class BeerShader
 {
@@ -46,9 +47,10 @@ public static class BeerShader
             float h, liquidTop, foamTop, bottom;
             if (_UseWorld > 0.5)
             {
+                // A tilting bottle: the cut is level in the world, and shows no head.
                 h = fragPosition.y;
                 liquidTop = _WorldSurface;
-                foamTop = _WorldSurface + 0.015;
+                foamTop = _WorldSurface;
                 bottom = _WorldSurface - 0.6;
             }
             else
@@ -64,10 +66,39 @@ public static class BeerShader
 
             if (!gl_FrontFacing)
             {
-                // Seen through the cut: the top of the beer, or of its head.
+                // Seen through the cut: the top of the beer, or of its head. Where the eye's ray
+                // crosses the cut gives the surface point (the vessel stands upright at unit scale,
+                // or the cut is the world's own level); how far the ray then runs to the far wall
+                // tells the rim, where the beer climbs the glass.
+                float cut = hasFoam ? foamTop : liquidTop;
+                float cutY = fragPosition.y + (cut - h);
+                vec3 ray = fragPosition - cameraPosition;
+                float t = abs(ray.y) > 1e-4 ? clamp((cutY - cameraPosition.y) / ray.y, 0.0, 1.0) : 1.0;
+                vec3 s = cameraPosition + ray * t;
+                float toWall = length(fragPosition - s);
                 vec3 up = vec3(0.0, 1.0, 0.0);
-                vec3 top = hasFoam ? _FoamColor.rgb : mix(_Color.rgb, vec3(1.0, 0.9, 0.6), 0.45);
-                finalColor = vec4(Shade(top, up) * 1.05, 1.0);
+                vec3 top;
+                if (hasFoam)
+                {
+                    // Cream with bubbles of many sizes, each a soft ring.
+                    vec2 uv = s.xz * 110.0;
+                    vec2 cell = floor(uv);
+                    float d = length(fract(uv) - 0.5 - (vec2(Hash(cell + 2.3), Hash(cell + 5.9)) - 0.5) * 0.4);
+                    float r = 0.2 + 0.22 * Hash(cell);
+                    float ring = smoothstep(r - 0.1, r, d) * smoothstep(r + 0.08, r, d);
+                    top = _FoamColor.rgb * (0.9 + 0.07 * Hash(cell + 9.1));
+                    top = mix(top, _FoamColor.rgb * vec3(0.84, 0.76, 0.62), ring * 0.55);
+                    top = mix(top, _FoamColor.rgb * vec3(0.9, 0.84, 0.72), smoothstep(0.03, 0.0, toWall) * 0.5);
+                    finalColor = vec4(Shade(top, up), 1.0);
+                    return;
+                }
+                // Clear amber, a slow shimmer, a pale meniscus at the rim and a glint of the light.
+                top = mix(_Color.rgb, vec3(1.0, 0.84, 0.45), 0.2);
+                top *= 0.97 + 0.03 * sin(s.x * 40.0 + s.z * 23.0 + time * 2.1);
+                top = mix(top, vec3(1.0, 0.9, 0.66), smoothstep(0.03, 0.0, toWall) * 0.65);
+                vec3 toEyeS = normalize(cameraPosition - s);
+                float glint = pow(max(dot(up, normalize(lightDirection + toEyeS)), 0.0), 90.0);
+                finalColor = vec4(Shade(top, up) + vec3(glint * 0.4), 1.0);
                 return;
             }
 
@@ -86,7 +117,7 @@ public static class BeerShader
 
             // Deeper amber at the bottom, lighter towards the surface, glowing at the edges.
             float depth = clamp((liquidTop - h) / max(liquidTop - bottom, 0.05), 0.0, 1.0);
-            vec3 body = mix(_Color.rgb * 1.08, _Color.rgb * vec3(0.72, 0.55, 0.4), depth);
+            vec3 body = mix(_Color.rgb * 1.22, _Color.rgb * vec3(0.86, 0.7, 0.56), depth);
             // Bubbles rising through it.
             float a = atan(fragLocal.z, fragLocal.x);
             vec2 uv = vec2(a * 5.0, (h - time * 0.12) * 38.0);

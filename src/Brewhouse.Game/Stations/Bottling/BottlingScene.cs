@@ -41,9 +41,8 @@ public static partial class BottlingScene
         // ---- the bottle, its beer, its two volumes, the cap ----
         var bottle = kit.Place("BeerBottle", kit.OnCounter(), stationObj.Transform).Transform;
         station.beerBottle = bottle;
-        // The beer first: opaque, drawn before the glass round it; a thin head on top.
+        // The beer first: opaque, drawn before the glass round it; filled gently, it shows no head.
         var beerMat = BeerShader.CreateMaterial(BottleFillBottom, BottleFillTop, BottleMaxTop, 0.02f, "Bottle Beer");
-        beerMat.SetFloat(PouringBeerStation.RimProperty, 1f);
         var beer = kit.Prop("BottleBeer", BottleBeer(), beerMat, bottle).Find<Renderer>()!;
         BeerTint.Beer(k, beer);
         station.beerFillMR = beer;
@@ -72,7 +71,9 @@ public static partial class BottlingScene
         // on its tap. Otherwise an open pail of beer.
         var bucketAt = kit.OnCounter(-0.95f, 0.3f);
         bool fermented = k.Options.StartStation is GameController.Station.brewingContainer or GameController.Station.fermentation;
-        var outlet = fermented ? Fermenter(kit, bucketAt) : Pail(kit, bucketAt);
+        var (outlet, bucketBeer) = fermented ? Fermenter(kit, bucketAt) : Pail(kit, bucketAt);
+        k.Brew.Tint(beer);
+        k.Brew.Tint(bucketBeer);
 
         // The filling wand, its tip (the collider tagged "Siphon") at its origin.
         var siphon = kit.Place("Siphon", kit.At(-0.38f, 1.42f, 0f));
@@ -161,8 +162,8 @@ public static partial class BottlingScene
         k.BottlingHintLine = KitchenScene.BuildHintLine(k, "Bottling Hint", () => BottlingHint(k));
     }
 
-    /// <summary>The open pail of beer; returns the point the hose leaves from, over its rim.</summary>
-    private static Transform Pail(KitchenKit kit, Vector3 at)
+    /// <summary>The open pail of beer; returns the point the hose leaves from, over its rim, and the beer.</summary>
+    private static (Transform, Renderer) Pail(KitchenKit kit, Vector3 at)
     {
         var white = KitchenKit.Lit(new Color(0.95f, 0.95f, 0.92f), "Bucket");
         var bucket = kit.PropAt("FermentingBucket", Bucket(), white, at);
@@ -172,17 +173,15 @@ public static partial class BottlingScene
         // The beer in the bucket: a disc kept at its height by the liquid driver.
         var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
         var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
-        // BeerLiquid makes the disc's own material to move its level: tint what it draws.
-        kit.Kitchen.Brew.Tint(bucketBeer.Find<Renderer>()!);
         bucketBeer.Add<BeerLiquid>().level = 0f;
-        return kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform;
+        return (kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform, bucketBeer.Find<Renderer>()!);
     }
 
-    /// <summary>The sealed fermenter with its airlock and a tap low on the bottle's side; returns the tap's spout.</summary>
-    private static Transform Fermenter(KitchenKit kit, Vector3 at)
+    /// <summary>The sealed fermenter with its airlock and a tap low on the bottle's side; returns the tap's spout and the beer.</summary>
+    private static (Transform, Renderer) Fermenter(KitchenKit kit, Vector3 at)
     {
         var bucket = kit.Place("FermentingBucket", at);
-        FermentationModels.BuildBucket(kit, bucket.Transform, level: 0.9f);
+        var beer = FermentationModels.BuildBucket(kit, bucket.Transform, level: 0.9f);
         FermentationModels.BuildAirlock(kit, kit.Child("Airlock", bucket.Transform, new Vector3(0f, FermentationModels.LidTop + 0.004f, 0f)).Transform);
         kit.Shadow(bucket.Transform, FermentationModels.BucketBottomRadius + 0.1f, 0.35f);
         // The tap: a short spout out of the wall towards the bottle (screen right, world -x), a lever on top.
@@ -191,7 +190,7 @@ public static partial class BottlingScene
         var tap = kit.Child("Fermenter Tap", bucket.Transform, new Vector3(-r, 0.07f, -0.05f)).Transform;
         kit.Prop("Tap Body", MeshBuilder.Box(new Vector3(0.07f, 0.035f, 0.035f)), grey, tap, new Vector3(-0.03f, 0f, 0f));
         kit.Prop("Tap Lever", MeshBuilder.Box(new Vector3(0.015f, 0.05f, 0.02f)), KitchenKit.Lit(new Color(0.85f, 0.22f, 0.2f), "Tap Lever"), tap, new Vector3(-0.03f, 0.035f, 0f));
-        return kit.Child("BucketOutlet", tap, new Vector3(-0.07f, 0f, 0f)).Transform;
+        return (kit.Child("BucketOutlet", tap, new Vector3(-0.07f, 0f, 0f)).Transform, beer);
     }
 
     private static bool StationIs(KitchenParts k, GameController.Station station) =>

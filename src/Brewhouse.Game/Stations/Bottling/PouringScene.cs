@@ -57,6 +57,9 @@ public static partial class PouringScene
             StartColor = new Color(1f, 0.98f, 0.92f), GravityModifier = 0.25f, ShapeAngle = 70f, ShapeRadius = GlassRadius * 0.85f,
             MaxParticles = 80, SendCollisionReports = false, Texture = Blob(), EndSizeFactor = 0.7f,
         }, new Vector3(0f, GlassHeight, 0f), new Vector3(90f, 0f, 0f));
+        var onGlass = station.foamPS.Object.Add<FoamOnGlass>();
+        onGlass.foam = station.foamPS;
+        onGlass.glass = glass;
 
         // ---- the bottle on its pivot ----
         var space = kit.Place("PourSpace", kit.At(0.22f, KitchenLayout.CounterTop + grip, 0f), stationObj.Transform, new Vector3(0f, 180f, 0f));
@@ -98,10 +101,16 @@ public static partial class PouringScene
         {
             RateOverTime = 200f, StartLifetime = 1f, StartSpeed = new(0.75f, 0.85f), StartSize = new(0.055f, 0.07f),
             StartSizeMultiplier = 0f, // nothing shows until the bottle tilts
-            StartColor = new Color(0.97f, 0.64f, 0.16f, 0.95f), GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
+            // The drops themselves are not drawn: the ribbon along their path is the stream.
+            StartColor = Color.Clear, GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
             CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
         k.Brew.Tint(station.beerPouring);
+        var ribbon = StreamRibbon.Attach(kit, station.beerPouring, BeerShader.Body, "Pour Ribbon");
+        ribbon.widthFactor = 0.75f;
+        k.Brew.Tint(station.beerMr);
+        k.Brew.Tint(level.beer);
+        k.Brew.Tint(ribbon.ribbon);
 
         // ---- sound, from what shows: a glug as the stream starts, the stream while it runs, the
         // head fizzing while it stands high ----

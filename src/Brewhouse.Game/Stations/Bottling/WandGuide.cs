@@ -52,7 +52,9 @@ public sealed class WandGuide : Behaviour
         var flat = Flat(rel);
         float r = flat.Length();
         bool wasIn = was.Y < lip && Flat(was).Length() <= inNeck + 1e-3f;
-        if (wasIn && rel.Y < lip)
+        // A quick drag may carry the tip from over the mouth to inside in one frame: it went in.
+        bool cameDown = was.Y >= BottleHeight - 0.02f && Flat(was).Length() < captureRadius && r < captureRadius;
+        if ((wasIn || cameDown) && rel.Y < lip)
         {
             // In the neck: along the axis only, above the floor.
             if (r > inNeck) flat *= inNeck / r;

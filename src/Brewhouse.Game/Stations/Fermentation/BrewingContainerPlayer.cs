@@ -5,7 +5,7 @@ namespace Brewhouse.Game.Stations.Fermentation;
 
 /// <summary>
 /// The brewing container for the built-in player: once the pot hangs still beside the funnel, tap to
-/// pour; once the pot is back down and the funnel gone, with no airlock on the bucket yet, tap to seal.
+/// pour; once the pot is back down and the funnel gone, with no airlock on the bucket's lid yet, tap to seal.
 /// Early taps change nothing there, so it simply looks again a moment later.
 /// </summary>
 public sealed class BrewingContainerPlayer : IStagePlayer
@@ -30,7 +30,10 @@ public sealed class BrewingContainerPlayer : IStagePlayer
         if (_settle.Look(rt, pot) < StillFrames) return;
 
         bool funnelShows = AutoPlayer.Shows(rt, s.funnel.Position);
-        bool airlockShows = s.brewingContainerAirlock.FindInChildren<Renderer>() is { } r && AutoPlayer.Shows(rt, r.Transform.Position);
+        // The airlock waits on the counter; what counts is whether it shows on the lid.
+        var lid = s.brewingContainerAirlock.Transform.Position;
+        bool airlockShows = s.brewingContainerAirlock.FindInChildren<Renderer>() is { } r && AutoPlayer.Shows(rt, r.Transform.Position)
+            && Vector2.Distance(new Vector2(r.Transform.Position.X, r.Transform.Position.Z), new Vector2(lid.X, lid.Z)) < 0.05f;
         float level = s.beerMR.IsLive() ? s.beerMR.Material?.GetFloat(BrewingContainerStation.LevelProperty) ?? 0f : 0f;
 
         Vector3? target = null;

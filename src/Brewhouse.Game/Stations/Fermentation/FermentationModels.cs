@@ -39,13 +39,16 @@ internal static class FermentationModels
 
     private static Material Lit(Color c, string name) => KitchenKit.Lit(c, name);
 
-    /// <summary>The wort falling from the pot's lip and from the funnel's spout, switched on by the station.</summary>
+    /// <summary>
+    /// The wort falling from the pot's lip and from the funnel's spout, switched on by the station;
+    /// its drops are not drawn, a ribbon along their path is (see StreamRibbon).
+    /// </summary>
     public static readonly EmitterPreset WortStream = EmitterPresets.Stream with
     {
         RateOverTime = 420f,
         MaxParticles = 200,
         StartSpeed = new FloatRange(0.45f, 0.55f),
-        StartColor = Wort,
+        StartColor = Color.Clear,
         GravityModifier = 1f,
         ShapeAngle = 5f,
         ShapeRadius = 0.015f,

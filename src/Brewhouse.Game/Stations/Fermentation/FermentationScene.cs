@@ -4,8 +4,8 @@
 //   - brewing container (x = -9): the cooled pot on a cork trivet left of the fermenting bucket; the
 //     bucket (translucent, so the beer shows as it rises) with its lid, the funnel in the lid's
 //     grommet; the station's own pot lifts to a hold point beside the funnel, tips over it, swings
-//     back and sets down on the trivet; the airlock waits far above the frame and drops into the
-//     grommet. Its camera stands closer than the others and looks a little higher, at the pour.
+//     back and sets down on the trivet; the airlock waits on the counter beside the bucket and hops into
+//     the grommet. Its camera stands closer than the others and looks a little higher, at the pour.
 //   - fermentation (x = -12): a wooden cupboard against the wall on the right, two doors on the door
 //     layer, the sealed bucket on the counter to its left; the bucket's animation carries it round in
 //     front of the doors' swing and in. The doors open together and close together.
@@ -98,10 +98,11 @@ public static partial class FermentationScene
         var airlock = kit.Place("BrewingContainerAirlock", lidTop + new Vector3(0f, 0.004f, 0f), parent);
         BuildAirlock(kit, kit.Child("Airlock", airlock.Transform).Transform);
         var airlockAnim = airlock.Add<AnimationController>();
-        var up = new Vector3(0f, 1.6f, 0f); // far above the frame until it is fitted
-        airlockAnim.AddState("Waiting", new AnimationClip("Waiting", 0f).Move("Airlock", up, up));
+        // It waits standing on the counter right of the bucket, then hops up in an arc and into the grommet.
+        var waiting = new Vector3(-0.46f, -LidTop + 0.018f, -0.12f);
+        airlockAnim.AddState("Waiting", new AnimationClip("Waiting", 0f).Move("Airlock", waiting, waiting));
         airlockAnim.AddState(BrewingContainerStation.AirLockState, new AnimationClip(BrewingContainerStation.AirLockState, 0.7f)
-            .Move("Airlock", (0f, new Vector3(0f, 0.5f, 0f)), (0.4f, new Vector3(0f, 0.02f, 0f)), (0.5f, new Vector3(0f, -0.012f, 0f)), (0.7f, Vector3.Zero))
+            .Move("Airlock", (0f, waiting), (0.22f, new Vector3(-0.3f, 0.22f, -0.08f)), (0.4f, new Vector3(0f, 0.1f, 0f)), (0.5f, new Vector3(0f, -0.012f, 0f)), (0.7f, Vector3.Zero))
             .Scale("Airlock", (0f, Vector3.One), (0.45f, Vector3.One), (0.52f, new Vector3(1.12f, 0.86f, 1.12f)), (0.7f, Vector3.One)));
         station.brewingContainerAirlock = airlock;
 
@@ -110,6 +111,8 @@ public static partial class FermentationScene
         inStream.Transform.Rotation = KitchenKit.LookRotation(-MathUtil.UpAxis);
         station.pourPs2 = KitchenKit.AddEmitter(inStream, WortStream with { StartLifetime = new FloatRange(0.2f, 0.26f), StartSize = new FloatRange(0.026f, 0.036f) });
         k.Brew.Tint(station.pourPs2);
+        var inRibbon = StreamRibbon.Attach(kit, station.pourPs2, Wort, "Funnel Ribbon");
+        inRibbon.widthFactor = 0.9f;
 
         // ---- the scene's pot on its trivet, and the station's own pot ----
         var trivet = kit.PropAt("Trivet", Trivet(), KitchenKit.Lit(Cork, "Cork"), kit.OnCounter(-0.62f, 0.12f), parent);
@@ -135,7 +138,8 @@ public static partial class FermentationScene
         follow.shadow = potShadow;
         follow.shadowRenderer = potShadow.Find<Renderer>()!;
         follow.groundY = KitchenLayout.CounterTop;
-        follow.radius = PotRadius + 0.06f;
+        follow.radius = PotRadius + 0.04f;
+        follow.strength = 0.5f;
         var drain = myPot.Add<PotDrain>();
         drain.liquid = station.liquidLevel.Child(0).Object;
         drain.bucketBeer = station.beerMR;
@@ -148,6 +152,13 @@ public static partial class FermentationScene
         outStream.Transform.LocalRotation = KitchenKit.LookRotation(Vector3.Transform(-MathUtil.UpAxis, Quaternion.Inverse(tilt)));
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
         k.Brew.Tint(station.pourPs);
+        var outRibbon = StreamRibbon.Attach(kit, station.pourPs, Wort, "Pot Ribbon");
+        outRibbon.widthFactor = 0.9f;
+        k.Brew.Tint(station.beerMR);
+        k.Brew.Tint(inRibbon.ribbon);
+        k.Brew.Tint(outRibbon.ribbon);
+        k.Brew.Tint(PotLiquidOf(otherPot.Transform), StoveStation.BeerColorProperty);
+        k.Brew.Tint(station.liquidLevel.Child(0).Object.Find<Renderer>()!, StoveStation.BeerColorProperty);
 
         // Hold beside the funnel; pour with the lip just over the funnel's mouth.
         var hold = kit.Place("PourHoldPosition", new Vector3(bucket.Transform.Position.X + 0.66f, KitchenLayout.CounterTop + 0.36f, bucket.Transform.Position.Z), parent, new Vector3(0f, 0f, HoldTilt));
@@ -198,7 +209,7 @@ public static partial class FermentationScene
         // ---- the sealed bucket, and its way round in front of the doors' swing and straight in ----
         var start = kit.OnCounter(-0.88f, -0.2f);
         var bucket = kit.Place("BeerFermentationContainer", start);
-        BuildBucket(kit, bucket.Transform, level: 1f);
+        k.Brew.Tint(BuildBucket(kit, bucket.Transform, level: 1f));
         var airlock = kit.Child("Airlock", bucket.Transform, new Vector3(0f, LidTop + 0.004f, 0f)).Transform;
         BuildAirlock(kit, airlock);
         kit.Shadow(bucket.Transform, BucketBottomRadius + 0.1f, 0.35f);
@@ -230,6 +241,8 @@ public static partial class FermentationScene
         // Further back and looking higher than the others: the cupboard stands tall on the counter.
         kit.FrameCamera(new Vector3(0f, 1.45f, -3.0f), new Vector3(0f, 0.55f, 0.4f));
     }
+
+    private static Renderer PotLiquidOf(Transform pot) => pot.FindDescendant("Liquid")!.Object.Find<Renderer>()!;
 
     private static Transform FindChild(Transform parent, string name)
     {

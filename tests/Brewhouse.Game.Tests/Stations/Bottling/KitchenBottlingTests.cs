@@ -166,6 +166,55 @@ public class KitchenBottlingTests
 
     private static Vector3 TipOnScreenOf(KitchenParts k, Vector3 world) => k.MainCamera.WorldToScreen(world);
 
+    // One beer colour from the pot to the glass: whatever the stove's beer colour is, every liquid shows it.
+    [Theory]
+    [InlineData(GameController.Station.bottleing)]
+    [InlineData(GameController.Station.brewingContainer)]
+    public void Every_liquid_takes_the_stoves_beer_colour(GameController.Station start)
+    {
+        var (h, k) = Load(start);
+        var dark = new Color(0.35f, 0.16f, 0.06f);
+        k.Stove.beerColor = dark;
+        h.Step(2);
+        var tinted = h.Runtime.Scenes.FindActive<BeerColour>().SelectMany(b => b.liquids).ToList();
+        Assert.Contains(tinted, t => t.renderer == k.Bottling.beerFillMR);
+        Assert.Contains(tinted, t => t.renderer == k.Pouring.beerMr);
+        Assert.Contains(tinted, t => t.renderer == k.BrewingContainer.beerMR);
+        foreach (var (r, property) in tinted)
+        {
+            var c = r.Material!.GetColor(property);
+            Assert.True(c with { A = 1f } == dark, $"{r.Object.Name} shows {c}");
+        }
+    }
+
+    // The overflowing head stays on the glass: over its mouth, or clinging to its outside, never in the air beside it.
+    [Fact]
+    public void The_overflowing_foam_stays_on_the_glass()
+    {
+        var (h, k) = Load(GameController.Station.pourDrink);
+        h.Step(2);
+        var p = k.Pouring;
+        var glass = p.glass!.Position;
+        var keeper = p.foamPS.Object.Find<FoamOnGlass>()!;
+        p.fillAmount = 1.05f;
+        int seen = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            p.beerMr.Material!.SetFloat(PouringBeerStation.RimProperty, 1.5f);
+            h.Step();
+            foreach (var bubble in p.foamPS.LiveParticles)
+            {
+                seen++;
+                var rel = bubble.Position - glass;
+                float r = new Vector2(rel.X, rel.Z).Length();
+                float allowed = rel.Y >= BottlingModels.GlassHeight ? BottlingModels.GlassRadius : keeper.WallRadiusAt(rel.Y) + keeper.cling;
+                Assert.True(r <= allowed + 0.01f, $"a bubble floats {r - allowed} off the glass at height {rel.Y}");
+                Assert.True(rel.Y > 0f, $"a bubble sank into the counter at {bubble.Position}, the glass at {glass}, frame {frame}");
+            }
+        }
+        Assert.True(seen > 0, "the foam never overflowed");
+    }
+
     [Fact]
     public void A_bottle_lifted_straight_up_from_its_rest_pours_into_the_glass()
     {

@@ -101,7 +101,7 @@ public sealed class StationFraming : Behaviour
         {
             float cr = Vector3.Dot(c, r), cu = Vector3.Dot(c, u), cf = Vector3.Dot(c, f), z = cf - t0;
             if (z <= 0f) return (R: cr, U: cu, F: cf);
-            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, yb * z), dt * z), F: cf);
+            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, -tanV * z), dt * z), F: cf);
         }).ToArray();
 
         // The camera sits at a·r + b·u + t·f. For a depth t, the sideways and upward positions that keep

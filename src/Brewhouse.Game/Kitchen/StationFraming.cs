@@ -84,7 +84,7 @@ public sealed class StationFraming : Behaviour
     private Vector3 Fit(GameController.Station station, Vector3 designedPos, Quaternion rot, float aspect, float band, float designBand)
     {
         var r = Vector3.Transform(Vector3.UnitX, rot); // right on screen (the camera looks along its local −z)
-        var u = Vector3.Transform(Vector3.UnitY, rot);
+        var u = Vector3.Transform(MathUtil.UpAxis, rot);
         var f = Vector3.Transform(-Vector3.UnitZ, rot);
         float tanV = FMath.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         // The usable picture in tangent units: full width and bottom (less a margin), the top below the bar.

@@ -34,10 +34,10 @@ public sealed class KeyFocus : Behaviour
             switch (key)
             {
                 case Key.Tab: Focus((Focused + (shift ? buttons.Count - 1 : 1)) % buttons.Count); break;
-                case Key.Left: Focus(Nearest(-Vector2.UnitX)); break;
-                case Key.Right: Focus(Nearest(Vector2.UnitX)); break;
-                case Key.Up: Focus(Nearest(Vector2.UnitY)); break;   // screen y grows upwards
-                case Key.Down: Focus(Nearest(-Vector2.UnitY)); break;
+                case Key.Left: Focus(Nearest(new Vector2(-1f, 0f))); break;
+                case Key.Right: Focus(Nearest(new Vector2(1f, 0f))); break;
+                case Key.Up: Focus(Nearest(new Vector2(0f, 1f))); break;   // screen y grows upwards
+                case Key.Down: Focus(Nearest(new Vector2(0f, -1f))); break;
                 case Key.Enter or Key.Space:
                     var b = buttons[Focused];
                     // A press may load another scene: the rest of this frame's keys are not this screen's.

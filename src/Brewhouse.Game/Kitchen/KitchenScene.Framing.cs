@@ -13,8 +13,8 @@ public static partial class KitchenScene
     /// </summary>
     public static Bounds StationBox(GameController.Station station) => station switch
     {
-        // The equipment along the counter, the soap bottle and the hose held above it.
-        GameController.Station.sanitation => new(new(-2.15f, -0.05f, -0.6f), new(2.15f, 1.0f, 1.0f)),
+        // The equipment along the counter, the soap bottle held before it and the hose above it.
+        GameController.Station.sanitation => new(new(-2.15f, -0.05f, -1.6f), new(2.15f, 1.0f, 1.0f)),
         // The towers on the right, the sack on the left, the tied sack lifted before it flies.
         GameController.Station.prepMalt => new(new(-2.2f, 0f, -0.6f), new(0.85f, 1.4f, 1.2f)),
         // The cooktop and the pot, the sack hanging over it, the spoon, the bowls beside it.

@@ -268,8 +268,11 @@ public static partial class KitchenScene
         if (screen.Find<Canvas>() is null) HudCanvas(screen, 10);
         if (screen.Find<UiElement>() is null) screen.Add<UiElement>();
 
-        // A light dim: the poured glass beside the card is the picture the brew ends on.
-        var card = BuildCard(screen, 0.28f, Vector2.Zero, BrewCardSize, out var badge);
+        // A light dim: the glass poured and the stars rising from it stay bright beside the card.
+        var card = BuildCard(screen, 0.22f, new Vector2(0, -10f), BrewCardSize, out var badge);
+        var placement = screen.Add<EndCardPlacement>();
+        placement.card = card.Find<UiElement>()!;
+        placement.canvas = screen.Find<Canvas>()!;
         var glass = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
         glass.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
         glass.PreserveAspect = true;

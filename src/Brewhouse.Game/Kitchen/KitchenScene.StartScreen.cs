@@ -48,6 +48,12 @@ public static partial class KitchenScene
         var glyph = UiChild(badge, "Glyph").Stretch().Object.Add<Image>();
         glyph.Sprite = HudArt.StageGlyph(HudArt.Stage.Cheers);
         glyph.PreserveAspect = true;
+        if (k.MainCamera is { } cam)
+        {
+            var drift = root.Add<StartScreenDrift>();
+            drift.camera = cam.Transform;
+            drift.badge = badge.Find<UiElement>()!;
+        }
         CardTitle(card, "Brewhouse", -64f, new Vector2(660f, 76f));
         CardSubtitle(card, "From clean kit to a full glass", -140f, new Vector2(660f, 36f));
 

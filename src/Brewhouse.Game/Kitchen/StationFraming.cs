@@ -51,33 +51,40 @@ public sealed class StationFraming : Behaviour
     public void Refit()
     {
         var screen = Runtime.Screen;
-        float band = TopBand(screen.Height);
+        var (band, designBand) = TopBand(screen.Height);
         if (fittedFor == (screen.Width, screen.Height, band)) return;
         fittedFor = (screen.Width, screen.Height, band);
         foreach (var (station, anchor) in anchors)
         {
             if (!anchor.Object.IsLive() || !boxes.ContainsKey(station)) continue;
             var (pos, rot) = designed[station];
-            anchor.Position = Fit(station, pos, rot, screen.Aspect, band);
+            anchor.Position = Fit(station, pos, rot, screen.Aspect, band, designBand);
         }
     }
 
-    // The share of the window's height, from the top, that the bar and the gap under it take.
-    private float TopBand(int height)
+    // The share of the window's height, from the top, that the bar and the gap under it take: in this
+    // window, and in the 16:9 window the anchors were posed for (where the bar has its reference size;
+    // the HUD's scale floor makes it a larger share of a small or wide window).
+    private (float Band, float DesignBand) TopBand(int height)
     {
-        float band = edgeMargin;
+        float band = edgeMargin, designBand = edgeMargin;
         if (bar.IsLive() && bar.Object.ActiveInTree && height > 0)
         {
             var r = bar.ScreenRect;
             band = FMath.Max(band, (height - r.Y) / height + barGap);
+            float units = (height - r.Y) / FMath.Max(1e-3f, bar.PixelScale);
+            designBand = FMath.Max(designBand, units / DesignHeight + barGap);
         }
-        return band;
+        return (band, designBand);
     }
 
-    private Vector3 Fit(GameController.Station station, Vector3 designedPos, Quaternion rot, float aspect, float band)
+    /// <summary>The height, in the HUD's units, of the 16:9 window the anchors are posed for.</summary>
+    private const float DesignHeight = 720f;
+
+    private Vector3 Fit(GameController.Station station, Vector3 designedPos, Quaternion rot, float aspect, float band, float designBand)
     {
         var r = Vector3.Transform(Vector3.UnitX, rot); // right on screen (the camera looks along its local −z)
-        var u = Vector3.Transform(Vector3.UnitY, rot);
+        var u = Vector3.Transform(MathUtil.UpAxis, rot);
         var f = Vector3.Transform(-Vector3.UnitZ, rot);
         float tanV = FMath.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         // The usable picture in tangent units: full width and bottom (less a margin), the top below the bar.
@@ -89,11 +96,12 @@ public sealed class StationFraming : Behaviour
         // the designed pose frames its station as intended, so a box drawn a little loose must not
         // move it there, and other shapes keep that picture whole instead of a looser one.
         float dx = tanV * DesignAspect * (1f - 2f * edgeMargin);
+        float dt = tanV * (1f - 2f * designBand);
         var corners = Corners(boxes[station]).Select(c =>
         {
             float cr = Vector3.Dot(c, r), cu = Vector3.Dot(c, u), cf = Vector3.Dot(c, f), z = cf - t0;
             if (z <= 0f) return (R: cr, U: cu, F: cf);
-            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, yb * z), yt * z), F: cf);
+            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, -tanV * z), dt * z), F: cf);
         }).ToArray();
 
         // The camera sits at a·r + b·u + t·f. For a depth t, the sideways and upward positions that keep

@@ -26,6 +26,27 @@ public class StartScreenTests
         s.Frame(1f / 60f);
     }
 
+    // Never a still picture, but a gentle one: the camera sways a little, the badge floats.
+    [Fact]
+    public void The_start_screen_moves_gently()
+    {
+        var (s, _) = Open();
+        var k = KitchenScene.LastBuilt!;
+        s.Frame(1f / 60f);
+        var camera = k.MainCamera.Transform.Position;
+        var badge = k.StartScreen!.Find<StartScreenDrift>()!.badge;
+        var badgeAt = badge.AnchoredPosition;
+        float furthest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            s.Frame(1f / 60f);
+            furthest = MathF.Max(furthest, System.Numerics.Vector3.Distance(camera, k.MainCamera.Transform.Position));
+        }
+        Assert.InRange(furthest, 0.02f, 0.3f);
+        Assert.NotEqual(badgeAt, badge.AnchoredPosition);
+        Assert.InRange(System.Numerics.Vector2.Distance(badgeAt, badge.AnchoredPosition), 0f, 10f);
+    }
+
     [Fact]
     public void Behind_the_start_screen_no_station_runs_and_the_run_has_not_begun()
     {

@@ -5,7 +5,7 @@ namespace Brewhouse.Game.Stations.Fermentation;
 
 /// <summary>
 /// The brewing container for the built-in player: once the pot hangs still beside the funnel, tap to
-/// pour; once the pot is back down and the funnel gone, with no airlock on the bucket's lid yet, tap to seal.
+/// pour; once the pot is back down and the bucket filled, tap to seal, each when the hand cursor offers it.
 /// Early taps change nothing there, so it simply looks again a moment later.
 /// </summary>
 public sealed class BrewingContainerPlayer : IStagePlayer
@@ -29,17 +29,12 @@ public sealed class BrewingContainerPlayer : IStagePlayer
         var pot = s.myPot.Transform.Position;
         if (_settle.Look(rt, pot) < StillFrames) return;
 
-        bool funnelShows = AutoPlayer.Shows(rt, s.funnel.Position);
-        // The airlock waits on the counter; what counts is whether it shows on the lid.
-        var lid = s.brewingContainerAirlock.Transform.Position;
-        bool airlockShows = s.brewingContainerAirlock.FindInChildren<Renderer>() is { } r && AutoPlayer.Shows(rt, r.Transform.Position)
-            && Vector2.Distance(new Vector2(r.Transform.Position.X, r.Transform.Position.Z), new Vector2(lid.X, lid.Z)) < 0.05f;
         float level = s.beerMR.IsLive() ? s.beerMR.Material?.GetFloat(BrewingContainerStation.LevelProperty) ?? 0f : 0f;
 
-        Vector3? target = null;
-        if (funnelShows && level < 0.5f) target = pot;                       // full pot by the funnel: pour
-        else if (!funnelShows && !airlockShows && level > 0.5f) target = s.beerMR.Transform.Position + new Vector3(0f, 0.3f, 0f); // the filled bucket: seal
-        if (target is null || AutoPlayer.ShownAt(rt, target.Value) is not { } at) return;
+        // The full pot: pour; the filled bucket: seal. The hand cursor says when a tap there would do
+        // it (a window tall enough to show the airlock waiting above the bucket must not fool it).
+        var target = level < 0.5f ? pot : s.beerMR.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        if (AutoPlayer.ShownAt(rt, target) is not { } at || !s.WantsPointerAt(at)) return;
 
         player.Tap(at);
         player.Idle(LookAgainFrames);

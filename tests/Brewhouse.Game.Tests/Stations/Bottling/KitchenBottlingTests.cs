@@ -166,23 +166,19 @@ public class KitchenBottlingTests
 
     private static Vector3 TipOnScreenOf(KitchenParts k, Vector3 world) => k.MainCamera.WorldToScreen(world);
 
-    // One beer colour from the pot to the glass: whatever the stove's beer colour is, every liquid shows it.
+    // One beer colour from the pot to the glass: whatever the brew's colour becomes, every liquid shows it.
     [Theory]
     [InlineData(GameController.Station.bottleing)]
     [InlineData(GameController.Station.brewingContainer)]
-    public void Every_liquid_takes_the_stoves_beer_colour(GameController.Station start)
+    public void Every_liquid_takes_the_brews_beer_colour(GameController.Station start)
     {
         var (h, k) = Load(start);
         var dark = new Color(0.35f, 0.16f, 0.06f);
-        k.Stove.beerColor = dark;
+        k.Brew.SetBeerColor(dark);
         h.Step(2);
-        var tinted = h.Runtime.Scenes.FindActive<BeerColour>().SelectMany(b => b.liquids).ToList();
-        Assert.Contains(tinted, t => t.renderer == k.Bottling.beerFillMR);
-        Assert.Contains(tinted, t => t.renderer == k.Pouring.beerMr);
-        Assert.Contains(tinted, t => t.renderer == k.BrewingContainer.beerMR);
-        foreach (var (r, property) in tinted)
+        foreach (var r in new[] { k.Bottling.beerFillMR, k.Pouring.beerMr, k.BrewingContainer.beerMR })
         {
-            var c = r.Material!.GetColor(property);
+            var c = r.DrawnMaterial(0).GetColor(Material.ColorProperty);
             Assert.True(c with { A = 1f } == dark, $"{r.Object.Name} shows {c}");
         }
     }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the solution in Release.
-# Works on a fresh Debian machine: installs what the window tests need (a virtual X server) when it
-# is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken one
+# Works on a fresh Debian machine: installs what the window tests need (a virtual X server, xdotool)
+# when it is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken one
 # fails here too), and returns the exit code of the build or of `dotnet test`.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -16,6 +16,8 @@ fi
 # ---- packages: only what is missing -------------------------------------------------------------
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+# The window checks' real input: key taps and clicks through the X server.
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 if [ ${#missing[@]} -gt 0 ]; then
     if ! command -v apt-get >/dev/null 2>&1; then
         log "missing ${missing[*]} and no apt-get to install them"
@@ -64,5 +66,7 @@ export DISPLAY
 
 # ---- the benchmarks build, the tests run ---------------------------------------------------------
 dotnet build bench/Brewhouse.Bench/Brewhouse.Bench.csproj -c Release -nologo -v quiet || { log "the benchmarks do not build"; exit 1; }
-dotnet test Brewhouse.slnx -c Release "$@"
-exit $?
+dotnet test Brewhouse.slnx -c Release "$@" || exit $?
+# What only the window with real input shows (quick taps, Esc in a timed run, a stop signal, an
+# oversized remembered window), against the build the tests just made.
+tests/scripts/window-checks.sh || { log "a window check failed"; exit 1; }

@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the solution in Release.
-# Works on a fresh Debian machine: installs what the window tests need (a virtual X server) when it
-# is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken one
-# fails here too), then builds the linux packages and tries them (tools/check-package.sh; package.sh
-# installs the native compiler's needs). Returns non-zero when the build, a test or the packages fail.
+# Works on a fresh Debian machine: installs what the window tests need (a virtual X server, xdotool)
+# when it is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken
+# one fails here too), runs the tests, the window checks with real input (tests/scripts/window-checks.sh),
+# then builds the linux packages and tries them (tools/check-package.sh; package.sh installs the native
+# compiler's needs). Arguments go on to `dotnet test` (a filtered run skips the window checks and the
+# packages). Returns non-zero when the build, a test, a check or the packages fail.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -17,6 +19,8 @@ fi
 # ---- packages: only what is missing -------------------------------------------------------------
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+# The window checks' real input: key taps and clicks through the X server.
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 if [ ${#missing[@]} -gt 0 ]; then
     if ! command -v apt-get >/dev/null 2>&1; then
         log "missing ${missing[*]} and no apt-get to install them"
@@ -67,10 +71,15 @@ export DISPLAY
 dotnet build bench/Brewhouse.Bench/Brewhouse.Bench.csproj -c Release -nologo -v quiet || { log "the benchmarks do not build"; exit 1; }
 dotnet test Brewhouse.slnx -c Release "$@"
 status=$?
+[ $# -eq 0 ] || exit $status
+
+# What only the window with real input shows (quick taps, Esc in a timed run, a stop signal, an
+# oversized remembered window), against the build the tests just made.
+tests/scripts/window-checks.sh || { log "a window check failed"; [ "$status" -ne 0 ] || status=1; }
 
 # ---- the player's packages -------------------------------------------------------------------------
 # Built and tried as installed: same traces as the JIT build, a window. BREWHOUSE_TEST_PACKAGES=0
-# leaves them out (a quick run of a few tests).
+# leaves them out.
 if [ "${BREWHOUSE_TEST_PACKAGES:-1}" != 0 ]; then
     bash tools/check-package.sh || { log "the packages failed their check"; [ "$status" -ne 0 ] || status=1; }
 fi

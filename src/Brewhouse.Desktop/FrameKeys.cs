@@ -10,6 +10,7 @@ namespace Brewhouse.Desktop;
 internal sealed class FrameKeys
 {
     private readonly List<KeyboardKey> _pressed = new();
+    private readonly List<char> _typed = new();
     private readonly Func<KeyboardKey, bool> _down;
     private readonly Func<KeyboardKey, bool> _pressedNow;
 
@@ -30,15 +31,28 @@ internal sealed class FrameKeys
         int key;
         var presses = new List<KeyboardKey>();
         while ((key = Raylib.GetKeyPressed()) != 0) presses.Add((KeyboardKey)key);
-        Set(presses);
+        var typed = new List<char>();
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+            if (c < 0x10000) typed.Add((char)c);
+        Set(presses, typed);
     }
 
-    /// <summary>This frame's presses, in the order they came.</summary>
-    public void Set(IEnumerable<KeyboardKey> presses)
+    /// <summary>This frame's presses, in the order they came, and the characters they typed.</summary>
+    public void Set(IEnumerable<KeyboardKey> presses, IEnumerable<char>? typed = null)
     {
         _pressed.Clear();
         _pressed.AddRange(presses);
+        _typed.Clear();
+        if (typed is not null) _typed.AddRange(typed);
     }
+
+    /// <summary>
+    /// Whether <paramref name="c"/> was typed this frame (either case). The keys are named by where
+    /// they sit on a US keyboard; a character is what the player's own layout put on the key, so "+"
+    /// is found wherever it is.
+    /// </summary>
+    public bool Typed(char c) => _typed.Contains(char.ToLowerInvariant(c)) || _typed.Contains(char.ToUpperInvariant(c));
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key) || _pressedNow(key);
 

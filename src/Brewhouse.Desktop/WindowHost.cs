@@ -11,7 +11,6 @@ namespace Brewhouse.Desktop;
 /// </summary>
 public static class WindowHost
 {
-
     /// <summary>
     /// Where a run keeps the player's settings: the user's file, except in a scripted run (autoplay;
     /// a headless run never gets here), which must not depend on it or change it.

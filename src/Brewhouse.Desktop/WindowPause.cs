@@ -53,7 +53,7 @@ internal sealed class WindowPause
             Confirm: keys.Pressed(KeyboardKey.Enter, KeyboardKey.KpEnter) || keys.Pressed(KeyboardKey.Space),
             Previous: keys.Pressed(KeyboardKey.Left, KeyboardKey.Up) || (tab && shift),
             Next: keys.Pressed(KeyboardKey.Right, KeyboardKey.Down) || (tab && !shift),
-            QuitKey: keys.Pressed(KeyboardKey.Q));
+            QuitKey: keys.Pressed(KeyboardKey.Q) || keys.Typed('q'));
         switch (_menu.Update(input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             case PauseChoice.Resume: Set(runtime, false); break;

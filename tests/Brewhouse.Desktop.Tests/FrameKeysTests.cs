@@ -30,16 +30,27 @@ public class FrameKeysTests
         foreach (var k in Keys(queued)) Assert.True(keys.Pressed(k));
     }
 
-    [Fact]
-    public void A_quick_sound_key_changes_the_level_once_a_frame()
+    // A key by its place on a US keyboard, or the character the player's layout typed: once a frame.
+    [Theory]
+    [InlineData("M", "", true, 0)]
+    [InlineData("Semicolon", "m", true, 0)]          // M where a French layout has it
+    [InlineData("M", "m", true, 0)]                  // one press, seen both ways: one toggle
+    [InlineData("RightBracket", "+", false, 1)]      // "+" where a German layout has it
+    [InlineData("Equal", "=", false, 1)]
+    [InlineData("KpAdd", "+", false, 1)]
+    [InlineData("Slash", "-", false, -1)]
+    [InlineData("Minus", "", false, -1)]
+    [InlineData("A", "a", false, 0)]
+    public void A_quick_sound_key_changes_the_level_once_a_frame(string key, string typed, bool muted, int steps)
     {
         var keys = new FrameKeys(_ => false, _ => false);
-        var levels = new Engine.AudioLevels();
-        keys.Set(Keys("M"));
+        var levels = new Engine.AudioLevels { Volume = 0.5f };
+        keys.Set(Keys(key), typed);
         AudioKeys.Handle(levels, keys);
-        Assert.True(levels.Muted);
+        Assert.Equal(muted, levels.Muted);
+        Assert.Equal(0.5f + 0.1f * steps, levels.Volume, 3);
         keys.Set(Keys(""));
         AudioKeys.Handle(levels, keys);
-        Assert.True(levels.Muted);   // the next frame has no press of its own
+        Assert.Equal(muted, levels.Muted);   // the next frame has no press of its own
     }
 }

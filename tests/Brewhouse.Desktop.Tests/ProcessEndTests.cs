@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Brewhouse.Desktop.Tests;
 
 /// <summary>How the game's own process ends when the world around it does not cooperate.</summary>
 public class ProcessEndTests
 {
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     private static readonly string Game = Path.Combine(AppContext.BaseDirectory, "Brewhouse.dll");
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
@@ -36,19 +40,19 @@ public class ProcessEndTests
 
     // A signal ends the run as closing the window does: the summary still prints.
     [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
-    public void A_stop_signal_ends_the_run_with_its_summary(string signal, int code)
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    public void A_stop_signal_ends_the_run_with_its_summary(string signal, int number)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var p = Process.Start(Start(Dotnet, Game, "--headless", "--autoplay", "--retries", "5", "--trace"))!;
         // The first trace line: the run is under way and its handlers are in place.
         Assert.StartsWith("t=0.00 station", p.StandardOutput.ReadLine());
-        using (var kill = Process.Start("kill", new[] { $"-{signal}", p.Id.ToString() })!) kill.WaitForExit();
+        Assert.Equal(0, Kill(p.Id, number));
         var rest = p.StandardOutput.ReadToEnd();
         var stderr = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.Equal(code, p.ExitCode);
+        Assert.Equal(128 + number, p.ExitCode);
         Assert.StartsWith("summary: ", rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
         Assert.Equal($"stopped by SIG{signal}", stderr.Trim());
     }

@@ -116,6 +116,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(mode, File.GetUnixFileMode(path));
     }
 
+    [Fact]
+    public void A_settings_file_that_is_a_link_stays_a_link_and_its_target_is_rewritten()
+    {
+        var target = Path.Combine(_dir.FullName, "dotfiles", "brewhouse.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{\"volume\": 0.5}");
+        var path = Path.Combine(_dir.FullName, SettingsStore.FileName);
+        File.CreateSymbolicLink(path, target);
+        var store = Store();
+        var s = store.Load();
+        s.Muted = true;
+        Assert.True(store.SaveIfChanged(s));
+        Assert.Equal(target, new FileInfo(path).LinkTarget);
+        Assert.True(Store().Load().Muted);
+        Assert.Empty(Warnings);
+    }
+
     private static void MakeFifo(string path)
     {
         using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;

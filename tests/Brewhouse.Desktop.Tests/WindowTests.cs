@@ -104,6 +104,9 @@ public class WindowTests
         Assert.Null(error);
         // The font shipped with the build, not whatever the machine has installed.
         Assert.Equal("DejaVuSans-Bold.ttf", window.FontName);
+        // Every X server the game meets here has the input extension: quick clicks must not silently
+        // fall back to raylib's edges, which lose them.
+        Assert.True(window.SeesEveryClick, "the X server's raw button events are not read");
         try
         {
             var rt = new Runtime(1);

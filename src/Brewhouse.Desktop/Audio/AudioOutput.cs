@@ -183,8 +183,10 @@ internal static class AudioKeys
 {
     public static void Handle(AudioLevels levels, FrameKeys keys)
     {
-        if (keys.Pressed(KeyboardKey.M)) levels.ToggleMute();
-        if (keys.Pressed(KeyboardKey.Minus, KeyboardKey.KpSubtract)) levels.Quieter();
-        if (keys.Pressed(KeyboardKey.Equal, KeyboardKey.KpAdd)) levels.Louder();
+        // By key or by the character it types, once a frame either way: "+" on a layout that puts it
+        // elsewhere than the US "=" key still counts.
+        if (keys.Pressed(KeyboardKey.M) || keys.Typed('m')) levels.ToggleMute();
+        if (keys.Pressed(KeyboardKey.Minus, KeyboardKey.KpSubtract) || keys.Typed('-')) levels.Quieter();
+        if (keys.Pressed(KeyboardKey.Equal, KeyboardKey.KpAdd) || keys.Typed('+')) levels.Louder();
     }
 }

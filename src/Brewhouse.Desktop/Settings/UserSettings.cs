@@ -188,22 +188,27 @@ public sealed class SettingsStore
         if (_leaveAlone) return false;
         var json = settings.ToJson();
         if (json == _loadedJson) return false;
-        var tmp = FilePath + ".tmp-" + Environment.ProcessId;
+        string target = FilePath, tmp = "";
         try
         {
+            // A link (a settings file kept with the player's other dotfiles) stays a link: the file it
+            // leads to is the one rewritten.
+            if (PathKinds.Of(FilePath) == PathKind.RegularFile && File.ResolveLinkTarget(FilePath, returnFinalTarget: true) is { } linked)
+                target = linked.FullName;
+            tmp = target + ".tmp-" + Environment.ProcessId;
             System.IO.Directory.CreateDirectory(Directory);
             File.WriteAllText(tmp, json + "\n");
             // The player's choice of who may read the file outlives our rewrite of it.
-            if (!OperatingSystem.IsWindows() && PathKinds.Of(FilePath) == PathKind.RegularFile)
-                File.SetUnixFileMode(tmp, File.GetUnixFileMode(FilePath));
-            File.Move(tmp, FilePath, overwrite: true);
+            if (!OperatingSystem.IsWindows() && PathKinds.Of(target) == PathKind.RegularFile)
+                File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
+            File.Move(tmp, target, overwrite: true);
             _loadedJson = json;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _warnings.WriteLine($"warning: could not save the settings to {FilePath}: {OneLine(e.Message)}");
-            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            try { if (tmp.Length > 0) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

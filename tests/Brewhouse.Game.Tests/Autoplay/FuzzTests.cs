@@ -74,7 +74,7 @@ internal static class Fuzz
                 rt.Screen.Width = 1280;
                 rt.Screen.Height = 720;
                 holdFor = 0;
-                rt.Frame(1f / 60f);
+                Settle(rt);
                 AssertFinite(rt, "after a burst");
                 tools.AssertInPicture();
                 float playUntil = rt.Time.Time + 1f + 4f * random.NextSingle();
@@ -135,7 +135,7 @@ internal static class Fuzz
         pointer.Release();
         rt.Screen.Width = 1280;
         rt.Screen.Height = 720;
-        for (int i = 0; i < 120; i++) rt.Frame(1f / 60f);
+        Settle(rt);
         AssertFinite(rt, "after the input");
         tools.AssertInPicture();
 
@@ -144,7 +144,33 @@ internal static class Fuzz
         float limit = rt.Time.Time + 400f;
         while (session.GameOvers == before && rt.Time.Time < limit) session.Frame(1f / 60f);
         Assert.True(session.GameOvers > before,
-            $"the built-in player did not finish from {GameController.Instance?.currentStation} within 400 s after the input");
+            $"the built-in player did not finish from {Where()} within 400 s after the input");
+    }
+
+    // Without input until the camera has come to rest at its station (at most a few seconds): a tool
+    // is kept in the picture of the station's own view, not of the view passing by.
+    private static void Settle(Runtime rt)
+    {
+        var last = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        for (int i = 0, still = 0; i < 300 && still < 10; i++)
+        {
+            rt.Frame(1f / 60f);
+            var now = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+            still = Vector3.Distance(now, last) < 1e-4f ? still + 1 : 0;
+            last = now;
+        }
+    }
+
+    private static string Where()
+    {
+        var gc = GameController.Instance;
+        if (gc is null) return "no game";
+        string at = gc.currentStation.ToString();
+        if (gc.currentStation == GameController.Station.pourDrink && gc.pouringStation is { } p)
+            at += $" (fill {p.fillAmount:0.00}, rate {p.pourRate:0.00}, bottle {p.beerPivot.LocalPosition})";
+        if (gc.currentStation == GameController.Station.bottleing && gc.bottleingStation is { } b)
+            at += $" (step {b.CurrentStep}, siphon {b.siphon.Transform.Position}, capper {b.bottleCapper.Transform.Position})";
+        return at;
     }
 
     private static Vector2 Point(Runtime rt, Random r)
@@ -217,7 +243,7 @@ internal static class Fuzz
         {
             var s = cam.WorldToScreen(tool.Position);
             bool shows = s.Z > 0f && s.X >= 0f && s.Y >= 0f && s.X <= _rt.Screen.Width && s.Y <= _rt.Screen.Height;
-            Assert.True(shows, $"{name} is out of the picture at {tool.Position} (screen {s})");
+            Assert.True(shows, $"{name} is out of the picture at {tool.Position} (screen {s}, camera at {cam.Transform.Position})");
             if (_rest.TryGetValue(tool, out var rest))
                 Assert.True(Vector3.Distance(rest, tool.Position) <= Reach, $"{name} is out of reach at {tool.Position}, {Vector3.Distance(rest, tool.Position):0.00} from its place");
         }

@@ -168,6 +168,8 @@ internal static class Fuzz
         string at = gc.currentStation.ToString();
         if (gc.currentStation == GameController.Station.pourDrink && gc.pouringStation is { } p)
             at += $" (fill {p.fillAmount:0.00}, rate {p.pourRate:0.00}, bottle {p.beerPivot.LocalPosition})";
+        if (gc.currentStation == GameController.Station.stove && gc.stoveStation is { } st)
+            at += $" (step {st.currentStep}, heat {gc.ingameUI?.sliderValue:0.00}, slider shown {gc.ingameUI?.cookSlider?.Object.ActiveInTree})";
         if (gc.currentStation == GameController.Station.bottleing && gc.bottleingStation is { } b)
             at += $" (step {b.CurrentStep}, siphon {b.siphon.Transform.Position}, capper {b.bottleCapper.Transform.Position})";
         return at;

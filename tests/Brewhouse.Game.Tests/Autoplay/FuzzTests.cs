@@ -147,18 +147,28 @@ internal static class Fuzz
             $"the built-in player did not finish from {Where()} within 400 s after the input");
     }
 
-    // Without input until the camera has come to rest at its station (at most a few seconds): a tool
-    // is kept in the picture of the station's own view, not of the view passing by.
+    // Without input until the camera has come to rest at the active station's place (at most a few
+    // seconds): a tool is kept in the picture of its station's own view, not of the view passing by.
     private static void Settle(Runtime rt)
     {
         var last = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
-        for (int i = 0, still = 0; i < 300 && still < 10; i++)
+        for (int i = 0, still = 0; i < 600 && (still < 10 || !AtStation(rt)); i++)
         {
             rt.Frame(1f / 60f);
             var now = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
             still = Vector3.Distance(now, last) < 1e-4f ? still + 1 : 0;
             last = now;
         }
+    }
+
+    /// <summary>Whether the camera stands at the place of the station that is active now.</summary>
+    internal static bool AtStation(Runtime rt)
+    {
+        var cam = rt.MainCamera;
+        foreach (var c in rt.Scenes.FindActive<CameraStationController>())
+            if (c.CurrentTarget is { } target && cam is not null)
+                return Vector3.Distance(cam.Transform.Position, target.Position) < 0.02f;
+        return true;
     }
 
     private static string Where()
@@ -228,7 +238,7 @@ internal static class Fuzz
         {
             var gc = GameController.Instance;
             var cam = _rt.MainCamera;
-            if (gc is null || cam is null) return;
+            if (gc is null || cam is null || !AtStation(_rt)) return;
             switch (gc.currentStation)
             {
                 case GameController.Station.bottleing when gc.bottleingStation is { } b:

@@ -27,6 +27,10 @@ public sealed class GameTime
     /// <summary>Scaled game clock at the start of this frame.</summary>
     public float Time => (float)TimeD;
 
+    /// <summary>The scaled game clock as it is summed, for measuring time between frames of a long run
+    /// (a float clock steps by more than a millisecond after a few hours).</summary>
+    public double PreciseTime => TimeD;
+
     /// <summary>Real clock at the start of this frame.</summary>
     public float UnscaledTime => (float)UnscaledTimeD;
 

@@ -71,7 +71,7 @@ public sealed class AutoPlayer
     /// <summary>Plays the steps due by the game clock's present time; call before the runtime's frame.</summary>
     public void Tick(Runtime rt)
     {
-        double now = rt.Time.Time;
+        double now = rt.Time.PreciseTime;
         // A step within a millisecond of its time counts as due: the clock sums float frame times.
         const double early = 1e-3;
         if (_due is not double due || due < now - MaxStepsPerFrame * StepSeconds) due = now;
@@ -198,11 +198,11 @@ internal struct LookClock
     /// </summary>
     public float Next(Runtime rt, bool counted = true)
     {
-        double now = rt.Time.Time;
+        double now = rt.Time.PreciseTime;
         if (!_seen) { _seen = true; _at = now; return 1f; }
         float steps = (float)((now - _at) / AutoPlayer.StepSeconds);
         if (steps < 0.5f) return 0f;
-        // The clock is a float: a whole number of steps arrives a hair off, and must count whole.
+        // Frame times are floats: a whole number of steps can arrive a hair off, and must count whole.
         float whole = MathF.Round(steps);
         if (MathF.Abs(steps - whole) < 1e-3f) steps = whole;
         _at = now;

@@ -4,6 +4,8 @@ public class RuntimeRegistryTests
 {
     private sealed class Entry { public int Value; }
 
+    private sealed class Holder<T> { public int Value = -1; }
+
     /// <summary>Notes which runtime was current when each hook ran.</summary>
     private sealed class SeesCurrent : Behaviour
     {
@@ -48,5 +50,38 @@ public class RuntimeRegistryTests
 
         Assert.Equal(new[] { ("create", (Runtime?)a), ("destroyed", a) }, added.Seen);
         Assert.Equal(new[] { ("create", (Runtime?)a), ("first", a) }, inScene!.Seen);
+    }
+
+    // A game keeps more kinds of things than the registry first has room for (a manager per station,
+    // events, caches): every one must stay its own, in its own game, however many there are.
+    [Fact]
+    public void Many_kinds_of_entries_each_keep_their_own_value_and_a_lookup_makes_nothing()
+    {
+        var types = new List<Type> { typeof(Holder<Entry>) };
+        while (types.Count < 48) types.Add(typeof(Holder<>).MakeGenericType(types[^1]));
+        var set = typeof(RuntimeRegistry).GetMethod(nameof(RuntimeRegistry.Set))!;
+        var get = typeof(RuntimeRegistry).GetMethod(nameof(RuntimeRegistry.Get))!;
+        var a = new Runtime().Registry;
+        var b = new Runtime().Registry;
+        // Clearing a kind never set, in a registry that has no room for it yet, is no error.
+        set.MakeGenericMethod(types[^1]).Invoke(b, new object?[] { null });
+        for (int i = 0; i < types.Count; i++)
+        {
+            var entry = Activator.CreateInstance(types[i])!;
+            types[i].GetField("Value")!.SetValue(entry, i);
+            set.MakeGenericMethod(types[i]).Invoke(a, new[] { entry });
+        }
+        for (int i = 0; i < types.Count; i++)
+        {
+            var entry = get.MakeGenericMethod(types[i]).Invoke(a, null);
+            Assert.Equal(i, (int)types[i].GetField("Value")!.GetValue(entry)!);
+            Assert.Null(get.MakeGenericMethod(types[i]).Invoke(b, null));
+        }
+
+        int made = 0;
+        var first = a.GetOrAdd(() => { made++; return new Entry { Value = 7 }; });
+        Assert.Same(first, a.GetOrAdd(() => { made++; return new Entry(); }));
+        Assert.Same(first, a.GetOrAdd<Entry>());
+        Assert.Equal(1, made);
     }
 }

@@ -74,7 +74,7 @@ internal static class Fuzz
                 rt.Screen.Width = 1280;
                 rt.Screen.Height = 720;
                 holdFor = 0;
-                rt.Frame(1f / 60f);
+                Settle(rt);
                 AssertFinite(rt, "after a burst");
                 tools.AssertInPicture();
                 float playUntil = rt.Time.Time + 1f + 4f * random.NextSingle();
@@ -135,7 +135,7 @@ internal static class Fuzz
         pointer.Release();
         rt.Screen.Width = 1280;
         rt.Screen.Height = 720;
-        for (int i = 0; i < 120; i++) rt.Frame(1f / 60f);
+        Settle(rt);
         AssertFinite(rt, "after the input");
         tools.AssertInPicture();
 
@@ -144,7 +144,45 @@ internal static class Fuzz
         float limit = rt.Time.Time + 400f;
         while (session.GameOvers == before && rt.Time.Time < limit) session.Frame(1f / 60f);
         Assert.True(session.GameOvers > before,
-            $"the built-in player did not finish from {GameController.Instance?.currentStation} within 400 s after the input");
+            $"the built-in player did not finish from {Where()} within 400 s after the input");
+    }
+
+    // Without input until the camera has come to rest at the active station's place (at most a few
+    // seconds): a tool is kept in the picture of its station's own view, not of the view passing by.
+    private static void Settle(Runtime rt)
+    {
+        var last = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        for (int i = 0, still = 0; i < 600 && (still < 10 || !AtStation(rt)); i++)
+        {
+            rt.Frame(1f / 60f);
+            var now = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+            still = Vector3.Distance(now, last) < 1e-4f ? still + 1 : 0;
+            last = now;
+        }
+    }
+
+    /// <summary>Whether the camera stands at the place of the station that is active now.</summary>
+    internal static bool AtStation(Runtime rt)
+    {
+        var cam = rt.MainCamera;
+        foreach (var c in rt.Scenes.FindActive<CameraStationController>())
+            if (c.CurrentTarget is { } target && cam is not null)
+                return Vector3.Distance(cam.Transform.Position, target.Position) < 0.02f;
+        return true;
+    }
+
+    private static string Where()
+    {
+        var gc = GameController.Instance;
+        if (gc is null) return "no game";
+        string at = gc.currentStation.ToString();
+        if (gc.currentStation == GameController.Station.pourDrink && gc.pouringStation is { } p)
+            at += $" (fill {p.fillAmount:0.00}, rate {p.pourRate:0.00}, bottle {p.beerPivot.LocalPosition})";
+        if (gc.currentStation == GameController.Station.stove && gc.stoveStation is { } st)
+            at += $" (step {st.currentStep}, heat {gc.ingameUI?.sliderValue:0.00}, slider shown {gc.ingameUI?.cookSlider?.Object.ActiveInTree})";
+        if (gc.currentStation == GameController.Station.bottleing && gc.bottleingStation is { } b)
+            at += $" (step {b.CurrentStep}, siphon {b.siphon.Transform.Position}, capper {b.bottleCapper.Transform.Position})";
+        return at;
     }
 
     private static Vector2 Point(Runtime rt, Random r)
@@ -200,7 +238,7 @@ internal static class Fuzz
         {
             var gc = GameController.Instance;
             var cam = _rt.MainCamera;
-            if (gc is null || cam is null) return;
+            if (gc is null || cam is null || !AtStation(_rt)) return;
             switch (gc.currentStation)
             {
                 case GameController.Station.bottleing when gc.bottleingStation is { } b:
@@ -217,7 +255,7 @@ internal static class Fuzz
         {
             var s = cam.WorldToScreen(tool.Position);
             bool shows = s.Z > 0f && s.X >= 0f && s.Y >= 0f && s.X <= _rt.Screen.Width && s.Y <= _rt.Screen.Height;
-            Assert.True(shows, $"{name} is out of the picture at {tool.Position} (screen {s})");
+            Assert.True(shows, $"{name} is out of the picture at {tool.Position} (screen {s}, camera at {cam.Transform.Position})");
             if (_rest.TryGetValue(tool, out var rest))
                 Assert.True(Vector3.Distance(rest, tool.Position) <= Reach, $"{name} is out of reach at {tool.Position}, {Vector3.Distance(rest, tool.Position):0.00} from its place");
         }

@@ -59,6 +59,8 @@ public sealed class BottlingPlayer : IStagePlayer
     public void Act(AutoPlayer player, Runtime rt)
     {
         var s = _station!;
+        // A hold that is not there any more (the finger slipped, someone else let go) is taken again.
+        if (_held && !rt.Pointer.Held) _held = false;
         if (AutoPlayer.StationOf(rt) != GameController.Station.bottleing)
         {
             Let(player);

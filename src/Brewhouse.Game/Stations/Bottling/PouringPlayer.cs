@@ -60,6 +60,13 @@ public sealed class PouringPlayer : IStagePlayer
     public void Act(AutoPlayer player, Runtime rt)
     {
         var s = _station!;
+        // A hold that is not there any more (the finger slipped, someone else let go) is taken again,
+        // and the bottle lifted again from wherever it went.
+        if (_held && !rt.Pointer.Held)
+        {
+            _held = false;
+            if (_mode == Mode.Pour) _mode = Mode.Lift;
+        }
         float level = s.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty);
         var bottle = s.beer.Position;
         if (level > FullLevel || _mode == Mode.Done || AutoPlayer.StationOf(rt) != GameController.Station.pourDrink)

@@ -55,6 +55,8 @@ public sealed class SanitationPlayer : IStagePlayer
     public void Act(AutoPlayer player, Runtime rt)
     {
         var s = _station!;
+        // A hold that is not there any more (the finger slipped, someone else let go) is taken again.
+        if (_held && !rt.Pointer.Held) _held = false;
         var pieces = s.equipmentToSanitize;
         WatchFlashes(pieces);
         float looked = _lookClock.Next(rt);

@@ -24,6 +24,8 @@ public sealed class StovePlayer : IStagePlayer
 
     public void Act(AutoPlayer player, Runtime rt)
     {
+        // A hold that is not there any more (the finger slipped, someone else let go) is taken again.
+        if (_holding && !rt.Pointer.Held) _holding = false;
         if (!_holding)
         {
             _at = PressPoint(rt);

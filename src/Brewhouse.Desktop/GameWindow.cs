@@ -82,8 +82,8 @@ internal sealed class GameWindow : IDisposable
         _open = true;
         SetIcon();
         if (settings is not null) Restore(settings);
-        // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         _software = GlNative.IsSoftware(GlNative.Renderer());
+        // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
         {
             "0" => false,
@@ -243,8 +243,9 @@ internal sealed class GameWindow : IDisposable
         _frame++;
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        float scale = RenderScale.Choose(w, h, _software, _settings?.RenderScale);
-        _scaled.Draw(w, h, scale, (sw, sh) => _scene!.Draw(runtime, sw, sh, _frame));
+        var (sw, sh) = _scaled.Begin(w, h, RenderScale.Choose(w, h, _software, _settings?.RenderScale));
+        _scene!.Draw(runtime, sw, sh, _frame);
+        _scaled.End(w, h);
         _ui!.Draw(runtime, h);
     }
 

@@ -108,8 +108,8 @@ internal sealed class GameWindow : IDisposable
             Restore(settings);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         _software = GlNative.IsSoftware(GlNative.Renderer());
+        // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
         Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
         {
             "0" => false,
@@ -276,8 +276,9 @@ internal sealed class GameWindow : IDisposable
         _frame++;
         _gpu!.BeginFrame(_frame);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        float scale = RenderScale.Choose(w, h, _software, _settings?.RenderScale);
-        _scaled.Draw(w, h, scale, (sw, sh) => _scene!.Draw(runtime, sw, sh, _frame));
+        var (sw, sh) = _scaled.Begin(w, h, RenderScale.Choose(w, h, _software, _settings?.RenderScale));
+        _scene!.Draw(runtime, sw, sh, _frame);
+        _scaled.End(w, h);
         // The pause card stands alone over the kitchen: the game's own cards and the HUD wait under it.
         if (!_pause.Paused) _ui!.Draw(runtime, h);
     }

@@ -32,38 +32,43 @@ internal static class RenderScale
 
 /// <summary>
 /// Draws the scene into an off-screen picture of the chosen size and stretches it over the window;
-/// at scale 1 it draws straight to the window.
+/// at scale 1 the scene draws straight to the window.
 /// </summary>
 internal sealed class ScaledScene : IDisposable
 {
     private RenderTexture2D _target;
-    private bool _hasTarget;
+    private bool _hasTarget, _drawing;
 
-    /// <summary>Draws the scene through <paramref name="draw"/> (given the size to draw at) for a window of <paramref name="width"/>×<paramref name="height"/>.</summary>
-    public void Draw(int width, int height, float scale, Action<int, int> draw)
+    /// <summary>
+    /// Begins the scene's drawing for a window of <paramref name="width"/>×<paramref name="height"/>;
+    /// the size to draw it at comes back. <see cref="End"/> follows the scene.
+    /// </summary>
+    public (int Width, int Height) Begin(int width, int height, float scale)
     {
         var (w, h) = RenderScale.Size(width, height, scale);
-        if (w == width && h == height)
-        {
-            draw(width, height);
-            return;
-        }
+        _drawing = false;
+        if (w == width && h == height) return (width, height);
         if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             Release();
             _target = Raylib.LoadRenderTexture(w, h);
             _hasTarget = _target.Id != 0;
-            if (!_hasTarget)
-            {
-                // No off-screen pictures here: the scene at full size is slower, never wrong.
-                draw(width, height);
-                return;
-            }
+            // No off-screen pictures here: the scene at full size is slower, never wrong.
+            if (!_hasTarget) return (width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(_target);
-        draw(w, h);
+        _drawing = true;
+        return (w, h);
+    }
+
+    /// <summary>Ends the scene's drawing: a scaled scene is stretched over the window.</summary>
+    public void End(int width, int height)
+    {
+        if (!_drawing) return;
+        _drawing = false;
         Raylib.EndTextureMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
         // The picture replaces what is under it: its alpha is what the scene's blending left there.
         Rlgl.DisableColorBlend();
         // Off-screen pictures keep row 0 at the bottom: the source rectangle's height flips it.

@@ -118,9 +118,16 @@ public static class SanitationModels
         }, 28, MeshBuilder.DefaultCreaseDegrees, "Spray Bottle");
         kit.Prop("Bottle Body", body, KitchenKit.Lit(new Color(0.3f, 0.78f, 0.76f), "Spray Bottle"), model, new Vector3(0f, -0.47f, 0.12f));
         var white = KitchenKit.Lit(new Color(0.97f, 0.97f, 0.95f), "Spray Head");
-        kit.Prop("Spray Head", MeshBuilder.Box(new Vector3(0.08f, 0.09f, 0.17f)), white, model, new Vector3(0f, -0.04f, 0.07f));
-        kit.Prop("Spray Nozzle", MeshBuilder.Box(new Vector3(0.035f, 0.035f, 0.04f)), white, model, new Vector3(0f, -0.03f, -0.015f));
-        kit.Prop("Spray Trigger", MeshBuilder.Box(new Vector3(0.03f, 0.1f, 0.025f)), white, model, new Vector3(0f, -0.12f, 0.01f), new Vector3(-15f, 0f, 0f));
+        // A rounded head on a screw collar, a short round nozzle, and a trigger in two curved pieces
+        // (a finger hook that bends back towards the neck) in the label's yellow, so it reads as the
+        // part that is pressed.
+        kit.Prop("Spray Collar", MeshBuilder.Cylinder(0.052f, 0.035f, 20), white, model, new Vector3(0f, -0.1f, 0.12f));
+        var head = kit.Prop("Spray Head", MeshBuilder.Sphere(0.5f, 20, 10), white, model, new Vector3(0f, -0.045f, 0.075f));
+        head.Transform.LocalScale = new Vector3(0.085f, 0.085f, 0.19f);
+        kit.Prop("Spray Nozzle", MeshBuilder.Cylinder(0.017f, 0.045f, 14), white, model, new Vector3(0f, -0.035f, -0.005f), new Vector3(90f, 0f, 0f));
+        var trigger = KitchenKit.Lit(new Color(1f, 0.78f, 0.3f), "Spray Trigger");
+        kit.Prop("Spray Trigger", MeshBuilder.Cylinder(0.016f, 0.095f, 12), trigger, model, new Vector3(0f, -0.175f, 0.005f), new Vector3(-15f, 0f, 0f));
+        kit.Prop("Spray Trigger Hook", MeshBuilder.Cylinder(0.014f, 0.05f, 12), trigger, model, new Vector3(0f, -0.175f, 0.005f), new Vector3(-70f, 0f, 0f));
         // A label band so the bottle reads as soap.
         kit.Prop("Bottle Label", MeshBuilder.Cylinder(0.118f, 0.1f, 28), KitchenKit.Lit(new Color(1f, 0.84f, 0.35f), "Soap Label"), model, new Vector3(0f, -0.37f, 0.12f));
     }

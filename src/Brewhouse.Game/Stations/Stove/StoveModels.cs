@@ -78,12 +78,31 @@ public static class StoveModels
 
     public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall);
 
+    // The pot is more than a grey tube: a rolled rim, two darker bands round the body, a dark base
+    // ring, and loop handles in dark wood on steel brackets.
     public static void PotHandles(KitchenKit kit, Transform pot)
     {
-        var handle = KitchenKit.Lit(new Color(0.56f, 0.58f, 0.6f), "Pot Handle");
+        var bracket = KitchenKit.Lit(new Color(0.56f, 0.58f, 0.6f), "Pot Handle");
+        var grip = KitchenKit.Lit(new Color(0.3f, 0.2f, 0.14f), "Pot Handle Grip");
         foreach (float side in new[] { -1f, 1f })
-            kit.Prop("Pot Handle", MeshBuilder.Box(new Vector3(0.09f, 0.03f, 0.14f)), handle, pot, new Vector3(side * (PotRadius + 0.04f), PotHeight - 0.09f, 0f));
+        {
+            float x = side * (PotRadius + 0.035f), y = PotHeight - 0.1f;
+            foreach (float z in new[] { -0.06f, 0.06f })
+                kit.Prop("Pot Handle Bracket", MeshBuilder.Cylinder(0.012f, 0.07f, 8), bracket, pot, new Vector3(side * PotRadius, y, z), new Vector3(0f, 0f, -side * 90f));
+            kit.Prop("Pot Handle Grip", MeshBuilder.Cylinder(0.022f, 0.17f, 12), grip, pot, new Vector3(x + side * 0.03f, y, -0.085f), new Vector3(90f, 0f, 0f));
+        }
+        var band = KitchenKit.Lit(new Color(0.5f, 0.53f, 0.57f), "Pot Band");
+        foreach (float y in new[] { 0.1f, PotHeight - 0.16f })
+            kit.Prop("Pot Band", Ring(PotRadius - 0.002f, PotRadius + 0.008f, 0.022f), band, pot, new Vector3(0f, y, 0f));
+        kit.Prop("Pot Base", Ring(PotRadius * 0.9f, PotRadius + 0.004f, 0.025f), KitchenKit.Lit(new Color(0.32f, 0.33f, 0.35f), "Pot Base"), pot, new Vector3(0f, -0.004f, 0f));
+        kit.Prop("Pot Rim", Ring(PotRadius - PotWall, PotRadius + 0.014f, 0.02f), KitchenKit.Lit(new Color(0.86f, 0.88f, 0.9f), "Pot Rim"), pot, new Vector3(0f, PotHeight - 0.012f, 0f));
     }
+
+    /// <summary>A flat ring (an annulus with height): a band round a round body, open in the middle.</summary>
+    private static Mesh Ring(float inner, float outer, float height) => MeshBuilder.Lathe(new[]
+    {
+        new Vector2(inner, 0f), new Vector2(outer, 0f), new Vector2(outer, height), new Vector2(inner, height), new Vector2(inner, 0f),
+    }, 40, name: "Ring");
 
     // Eight box walls round the inside, so the sack and the hops stay in the pot.
     public static void PotWalls(KitchenKit kit, Transform pot)

@@ -34,6 +34,7 @@ public static class WortShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragLocal;
 
         float Wave(vec2 p, float t)
         {
@@ -61,6 +62,7 @@ public static class WortShader
             fragTexCoord = vertexTexCoord;
             fragNormal = vec3(matNormal * vec4(n, 0.0));
             fragColor = vertexColor;
+            fragLocal = vertexPosition.xz;
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -69,6 +71,8 @@ public static class WortShader
         uniform vec4 _BeerColor;
         uniform float _AlphaAdd;
         uniform float _Height;
+        uniform float _Radius;
+        in vec2 fragLocal;
 
         float Hash(vec2 c)
         {
@@ -102,7 +106,16 @@ public static class WortShader
             float foam = clamp(bubble, 0.0, 1.0) * boil;
             col = mix(col, vec3(1.0, 0.96, 0.86) * (ambient + lightColor * 0.6), foam * 0.8);
 
-            float alpha = clamp(_AlphaAdd + 0.15 + foam * 0.3, 0.0, 1.0);
+            // Liquid, not a painted disc: deeper in the middle, a sheen where the eye meets the surface
+            // at a slant, and a bright meniscus where it climbs the pot's wall.
+            float r = _Radius > 0.0 ? clamp(length(fragLocal) / _Radius, 0.0, 1.0) : 0.0;
+            col *= mix(0.8, 1.0, r * r);
+            float fresnel = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0);
+            col = mix(col, ambient * 1.1 + vec3(0.08), fresnel * 0.35);
+            float meniscus = smoothstep(0.84, 0.99, r);
+            col = mix(col, col * 1.25 + vec3(0.1, 0.09, 0.07), meniscus * 0.7);
+
+            float alpha = clamp(_AlphaAdd + 0.15 + foam * 0.3 + meniscus * 0.25, 0.0, 1.0);
             finalColor = vec4(col + glint, alpha);
         }
         """);

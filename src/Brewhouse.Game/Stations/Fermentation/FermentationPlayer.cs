@@ -27,7 +27,8 @@ public sealed class FermentationPlayer : IStagePlayer
     {
         var s = GameController.Instance!.fermantationStation!;
         if (!s.containerAnim.IsLive()) return;
-        var doors = rt.Scenes.FindActive<Collider>().Where(c => c.IsRunning && s.cupboardDoorMask.Contains(c.Object.Layer)).ToList();
+        // The door leaves: what shows on the door layer (the cupboard's open front there shows nothing).
+        var doors = rt.Scenes.FindActive<Collider>().Where(c => c.IsRunning && s.cupboardDoorMask.Contains(c.Object.Layer) && c.Object.FindInChildren<Renderer>() is not null).ToList();
         if (doors.Count == 0) return;
         foreach (var d in doors) _doorRest.TryAdd(d, d.Transform.Rotation);
 

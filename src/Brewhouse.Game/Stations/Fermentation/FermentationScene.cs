@@ -36,7 +36,7 @@ public static partial class FermentationScene
     public const string PourHint = "Tap to pour the wort into the bucket";
     public const string SealHint = "Tap to fit the airlock";
     public const string OpenHint = "Tap the cupboard to open it";
-    public const string CloseHint = "Tap a door to close the cupboard";
+    public const string CloseHint = "Tap the cupboard to close it";
     public const string DayHint = "Fermenting: day {0} of {1}";
     public const string FermentedHint = "Fermented! On to bottling";
 
@@ -205,6 +205,18 @@ public static partial class FermentationScene
             anim.AddState(CupboardDoors.CloseState, new AnimationClip(CupboardDoors.CloseState, 0.5f).Rotate("", open, Vector3.Zero, ease: true));
             doors.Add(anim);
         }
+
+        // The cupboard's open front, on the door layer just inside the doors' plane: with the doors
+        // swung open, a tap into the cupboard closes it as a tap on a door does (shut doors stand in
+        // front of it and take the opening tap). It is one of the pair's "doors", whose opening and
+        // closing show nothing of their own.
+        var opening = kit.Place("CupboardOpening", front + new Vector3(0f, CupboardHeight / 2f, 0.03f), parent);
+        opening.Layer = CupboardDoorLayer;
+        opening.Add<BoxCollider>().Size = new Vector3(w - 0.12f, CupboardHeight - 0.12f, 0.02f);
+        var front0 = opening.Add<AnimationController>();
+        foreach (var state in new[] { "Closed", FermantationStation.DoorOpenState, CupboardDoors.CloseState })
+            front0.AddState(state, new AnimationClip(state, 0f));
+        doors.Add(front0);
 
         // ---- the sealed bucket, and its way round in front of the doors' swing and straight in ----
         var start = kit.OnCounter(-0.88f, -0.2f);

@@ -104,11 +104,11 @@ public class KitchenFermentationTests
     }
 
     [Fact]
-    public void Only_the_cupboard_doors_are_on_the_door_layer_and_a_tap_on_either_opens_both()
+    public void Only_the_cupboard_doors_and_its_front_are_on_the_door_layer_and_a_tap_on_either_door_opens_both()
     {
         var (h, k) = Load(GameController.Station.fermentation);
         var doors = h.Runtime.Scenes.FindActive<Collider>().Where(c => k.Fermentation.cupboardDoorMask.Contains(c.Object.Layer)).ToList();
-        Assert.Equal(2, doors.Count);
+        Assert.Equal(new[] { "CupboardDoorLeft", "CupboardDoorRight", "CupboardOpening" }, doors.Select(d => d.Object.Name));
         Assert.All(doors, d => Assert.NotNull(d.Object.Find<AnimationController>()!.FindState(FermantationStation.DoorOpenState)));
         Assert.NotNull(k.Fermentation.containerAnim.FindState(FermantationStation.StoreState));
 
@@ -119,8 +119,8 @@ public class KitchenFermentationTests
         Assert.All(doors, d => Assert.Equal(FermantationStation.DoorOpenState, d.Object.Find<AnimationController>()!.CurrentState()));
         Assert.Equal(FermantationStation.StoreState, k.Fermentation.containerAnim.CurrentState());
 
-        // An early closing tap ends the stage; the doors wait for the bucket before they swing shut.
-        p = AutoPlayer.ScreenOf(h.Runtime, doors[0].WorldBounds.Center)!.Value;
+        // An early closing tap, into the open cupboard, ends the stage; the doors wait for the bucket before they swing shut.
+        p = AutoPlayer.ScreenOf(h.Runtime, doors[2].WorldBounds.Center + new Vector3(0f, 0.4f, 0f))!.Value;
         h.Tap(p.X, p.Y);
         h.StepSeconds(0.3f);
         Assert.False(k.CupboardDoors.Closed);

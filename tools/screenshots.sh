@@ -46,6 +46,8 @@ for _ in $(seq 1 "$jobs"); do
     [ -s "$fd" ] || { echo "screenshots.sh: Xvfb did not start" >&2; exit 1; }
     displays+=(":$(head -n1 "$fd")")
     rm -f "$fd"
+    # The pointer out of the way in a corner (a virtual display puts it in the middle, over a button).
+    command -v xdotool >/dev/null 2>&1 && DISPLAY=${displays[-1]} xdotool mousemove 0 0 2>/dev/null
 done
 
 # One picture: shape, stage, station, seconds, display. A person's run (no built-in player) keeps its

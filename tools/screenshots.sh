@@ -46,6 +46,8 @@ for _ in $(seq 1 "$jobs"); do
     [ -s "$fd" ] || { echo "screenshots.sh: Xvfb did not start" >&2; exit 1; }
     displays+=(":$(head -n1 "$fd")")
     rm -f "$fd"
+    # The pointer out of the way in a corner (a virtual display puts it in the middle, over a button).
+    command -v xdotool >/dev/null 2>&1 && DISPLAY=${displays[-1]} xdotool mousemove 0 0 2>/dev/null
 done
 
 # One picture: shape, stage, station, seconds, display. A person's run (no built-in player) keeps its
@@ -53,7 +55,8 @@ done
 # its shape.
 shot() {
     local shape=$1 stage=$2 station=$3 t=$4 display=$5
-    local file="$out/${stage}_${shape}_${t}s.png" cfg err
+    local file="$out/${stage}_${shape}_${t}.png" cfg err
+    [ "$t" != end ] && file="$out/${stage}_${shape}_${t}s.png"
     cfg=$(mktemp -d)
     local args=(--window "$shape")
     if [ "$station" != - ]; then args+=(--autoplay --start-at "$station"); fi
@@ -78,7 +81,8 @@ pause_shot() {
     fi
     DISPLAY=$display BREWHOUSE_CONFIG_DIR=$cfg timeout 60 dotnet "$dll" "$@" </dev/null >/dev/null 2>&1 &
     local pid=$! win=""
-    for _ in $(seq 1 100); do
+    # A slow machine running several windows side by side may take a while to open one.
+    for _ in $(seq 1 400); do
         win=$(DISPLAY=$display xdotool search --pid "$pid" --name Brewhouse 2>/dev/null | head -n1)
         [ -z "$win" ] && win=$(DISPLAY=$display xdotool search --name '^Brewhouse$' 2>/dev/null | head -n1)
         [ -n "$win" ] && break

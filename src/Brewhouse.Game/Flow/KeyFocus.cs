@@ -6,8 +6,8 @@ namespace Brewhouse.Game.Flow;
 /// <summary>
 /// The keyboard's way through a screen's buttons: Tab (Shift+Tab back) steps through them in order,
 /// the arrows go to the nearest button that way, Enter or Space presses the focused one. The focus
-/// starts on the first button (the way forward) and follows the mouse onto a button, so the keys carry
-/// on from where the pointer was.
+/// starts on the first button (the way forward) and follows the mouse as it moves onto a button, so
+/// the keys carry on from where the pointer was.
 /// </summary>
 public sealed class KeyFocus : Behaviour
 {
@@ -15,6 +15,8 @@ public sealed class KeyFocus : Behaviour
     public List<Button> buttons = new();
 
     private int hovered = -1;
+    private Vector2 pointerWas;
+    private bool pointerSeen;
 
     public override int FrameOrder => InputOrder;
 
@@ -26,8 +28,12 @@ public sealed class KeyFocus : Behaviour
     protected override void OnFrame()
     {
         if (buttons.Count == 0) return;
+        // Only a pointer that moves onto a button takes the focus: one that happens to rest on a station's
+        // chip as the screen opens must not turn Enter away from the way forward.
         int over = buttons.FindIndex(b => b.IsLive() && b.IsHovered);
-        if (over >= 0 && over != hovered) Focus(over);
+        bool moved = pointerSeen && Runtime.Pointer.Position != pointerWas;
+        (pointerWas, pointerSeen) = (Runtime.Pointer.Position, true);
+        if (over >= 0 && over != hovered && moved) Focus(over);
         hovered = over;
         foreach (var (key, shift) in Runtime.Keys.Pressed)
         {

@@ -29,6 +29,9 @@ public sealed class StationFraming : Behaviour
     /// <summary>Room kept clear under the bar, and at the window's edges, as a share of the window's height.</summary>
     public float barGap = 0.012f, edgeMargin = 0.01f;
 
+    /// <summary>How near an anchor (world units) the camera must be to move with it when it is fitted.</summary>
+    private const float NearAnchor = 1f;
+
     /// <summary>The window shape every station's builder poses its anchor for.</summary>
     public const float DesignAspect = 16f / 9f;
 
@@ -58,7 +61,12 @@ public sealed class StationFraming : Behaviour
         {
             if (!anchor.Object.IsLive() || !boxes.ContainsKey(station)) continue;
             var (pos, rot) = designed[station];
+            var was = anchor.Position;
             anchor.Position = Fit(station, pos, rot, screen.Aspect, band, designBand);
+            // A camera at or near the anchor (resting on it, or in the opening view a little back from
+            // it, which the start screen keeps) moves with it, so the first frames show the fitted picture.
+            if (camera.IsLive() && Vector3.Distance(camera.Transform.Position, was) < NearAnchor)
+                camera.Transform.Position += anchor.Position - was;
         }
     }
 

@@ -61,6 +61,23 @@ public class KeyFocusTests
         Assert.Equal(quit, h.Runtime.QuitRequested);
     }
 
+    // A pointer resting on a station's chip as the screen opens leaves Enter to the way forward.
+    [Fact]
+    public void A_pointer_resting_on_a_chip_as_the_start_screen_opens_does_not_take_the_focus()
+    {
+        var session = new GameSession(new RunOptions { StartScreen = true }, new StringWriter());
+        session.Start();
+        var chip = KitchenScene.LastBuilt!.StartStationButtons[GameController.Station.stove].Find<UiElement>()!.ScreenRect.Center;
+        // Where the window's pointer already is when the screen shows its first frame.
+        session.Runtime.Pointer.Move(chip);
+        session.Frame(1f / 60f);
+        session.Frame(1f / 60f);
+        Assert.True(KitchenScene.LastBuilt!.StartStationButtons[GameController.Station.stove].IsHovered);
+        Type(session.Runtime, () => session.Frame(1f / 60f), "Enter");
+        session.Frame(1f / 60f);
+        Assert.Equal(new[] { GameController.Station.sanitation }, session.Stations);
+    }
+
     // The pointer on a button takes the focus there, so the keys carry on from it; the button lights.
     [Fact]
     public void The_focus_follows_the_pointer_onto_a_button()

@@ -62,6 +62,21 @@ public class KitchenFramingTests
         }
     }
 
+    // The camera comes to the fitted anchor, not to the 16:9 pose the anchor had before the fit.
+    [Theory]
+    [InlineData(GameController.Station.stove, 540, 960)]
+    [InlineData(GameController.Station.bottleing, 1024, 400)]
+    public void The_camera_comes_to_its_station_s_fitted_anchor(GameController.Station station, int width, int height)
+    {
+        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.StepSeconds(3f);
+        Assert.NotEqual(k.Framing!.DesignedPose(station).Position, k.CameraAnchors[station].Position);
+        Assert.True(Vector3.Distance(k.CameraAnchors[station].Position, k.MainCamera.Transform.Position) < 0.05f);
+    }
+
     private static IEnumerable<SceneObject> StationProps(KitchenParts k, GameController.Station station)
     {
         switch (station)

@@ -19,7 +19,7 @@ public sealed class StartScreenDrift : Behaviour
     /// <summary>How far (canvas units) the badge floats, and over how many seconds.</summary>
     public float bob = 4f, bobSeconds = 3.2f;
 
-    private Vector3 cameraHome;
+    private Vector3 cameraHome, cameraSet;
     private Vector2 badgeHome;
 
     // After the camera's own controller, so the sway is the last word on the camera's place.
@@ -27,7 +27,7 @@ public sealed class StartScreenDrift : Behaviour
 
     protected override void OnCreate()
     {
-        cameraHome = camera.Position;
+        cameraHome = cameraSet = camera.Position;
         badgeHome = badge.AnchoredPosition;
     }
 
@@ -35,7 +35,9 @@ public sealed class StartScreenDrift : Behaviour
     {
         float t = (float)Runtime.Time.UnscaledTime;
         float a = 2f * MathF.PI * t / swaySeconds;
-        camera.Position = cameraHome + new Vector3(FMath.Sin(a) * sway, FMath.Sin(a * 0.7f) * sway * 0.3f, 0f);
+        // Moved by something else since (the framing, for a resized window): sway around the new place.
+        cameraHome += camera.Position - cameraSet;
+        camera.Position = cameraSet = cameraHome + new Vector3(FMath.Sin(a) * sway, FMath.Sin(a * 0.7f) * sway * 0.3f, 0f);
         badge.AnchoredPosition = badgeHome + new Vector2(0f, FMath.Sin(2f * MathF.PI * t / bobSeconds) * bob);
     }
 }

@@ -7,6 +7,8 @@ using Material = Brewhouse.Engine.Material;
 
 namespace Brewhouse.Desktop.Tests;
 
+// raylib keeps one window per process: this test opens one, so it waits its turn with the others.
+[Collection(WindowCollection.Name)]
 public class RenderScaleTests
 {
     [Theory]

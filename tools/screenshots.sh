@@ -98,6 +98,11 @@ pause_shot() {
     DISPLAY=$display xdotool keyup Escape
     sleep 1
     DISPLAY=$display import -window root -crop "${shape}+0+0" +repage "$file"
+    # Q on the pause card quits the game as a person would; a game that does not stop is stopped.
+    DISPLAY=$display xdotool keydown q
+    sleep 0.3
+    DISPLAY=$display xdotool keyup q
+    for _ in $(seq 1 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
     kill "$pid" 2>/dev/null
     wait "$pid" 2>/dev/null
 }

@@ -152,12 +152,16 @@ internal static class Fuzz
     private static void Settle(Runtime rt)
     {
         var last = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
+        var station = GameController.Instance?.currentStation;
         for (int i = 0, still = 0; i < 600 && (still < 10 || !AtStation(rt)); i++)
         {
             rt.Frame(1f / 60f);
             var now = rt.MainCamera?.Transform.Position ?? Vector3.Zero;
-            still = Vector3.Distance(now, last) < 1e-4f ? still + 1 : 0;
+            // A hand-over late in a frame moves the camera only from the next one: it counts as a move.
+            var nowAt = GameController.Instance?.currentStation;
+            still = Vector3.Distance(now, last) < 1e-4f && nowAt == station ? still + 1 : 0;
             last = now;
+            station = nowAt;
         }
     }
 

@@ -43,8 +43,12 @@ public static partial class KitchenScene
         var band = MeshBuilder.ScaleTexCoords(MeshBuilder.Quad(new Vector2(length + 8f, bandH), "Tile Band"), new Vector2((length + 8f) / 0.8f, bandH / 0.8f));
         KitchenProps.Prop("Tile Band", band, BuiltinShaders.LitMaterial(Color.White, bandTex, "Tile Band"), room, new Vector3(midX, bandY, wallZ - 0.002f), rt);
 
-        var plaster = MeshBuilder.Quad(new Vector2(length + 8f, 3f), "Upper Wall");
-        KitchenProps.Prop("Upper Wall", plaster, BuiltinShaders.LitMaterial(new Color(0.98f, 0.88f, 0.66f), null, "Plaster"), room, new Vector3(midX, tileTop + 1.5f, wallZ), rt);
+        // Above the tiles, a papered wall rather than a flat band: soft warm stripes with a little
+        // grain, and a wooden rail a hand above the tile cap.
+        var plaster = MeshBuilder.ScaleTexCoords(MeshBuilder.Quad(new Vector2(length + 8f, 3f), "Upper Wall"), new Vector2((length + 8f) / 0.6f, 3f / 0.6f));
+        KitchenProps.Prop("Upper Wall", plaster, BuiltinShaders.LitMaterial(Color.White, StripedPaper(), "Plaster"), room, new Vector3(midX, tileTop + 1.5f, wallZ), rt);
+        KitchenProps.Prop("Picture Rail", MeshBuilder.Box(new Vector3(length + 8f, 0.045f, 0.035f)), BuiltinShaders.LitMaterial(KitchenProps.Honey, null, "Picture Rail"),
+            room, new Vector3(midX, tileTop + 0.32f, wallZ - 0.018f), rt);
         KitchenProps.Prop("Tile Cap", MeshBuilder.Box(new Vector3(length + 8f, 0.05f, 0.04f)), BuiltinShaders.LitMaterial(new Color(0.9f, 0.86f, 0.8f), null, "Tile Cap"),
             room, new Vector3(midX, tileTop, wallZ - 0.02f), rt);
 
@@ -135,6 +139,29 @@ public static partial class KitchenScene
     }
 
     // Two doors and two drawers per station, with brass knobs, in two meshes: few draw calls for the whole run.
+    // Wallpaper for the upper wall: cream with wide butter stripes, edged softly, and a faint grain.
+    private static Texture2D StripedPaper()
+    {
+        const int size = 128;
+        var t = new Texture2D(size, size, "Striped Paper");
+        var cream = new Color(0.98f, 0.9f, 0.72f);
+        var butter = new Color(0.95f, 0.8f, 0.55f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size;
+                float stripe = MathUtil.Clamp01((MathF.Abs(u - 0.5f) - 0.16f) * 40f); // 0 inside the butter stripe
+                float line = MathF.Abs(u - 0.5f) is var d && MathF.Abs(d - 0.2f) < 0.008f ? 1f : 0f;
+                var c = Color.Lerp(butter, cream, stripe);
+                uint hsh = (uint)(x * 374761393 + y * 668265263);
+                hsh = (hsh ^ (hsh >> 13)) * 1274126177u;
+                float grain = 0.985f + 0.03f * ((hsh & 0xFFFF) / 65535f) - 0.04f * line;
+                t.SetPixel(x, y, new Color(c.R * grain, c.G * grain, c.B * grain));
+            }
+        t.Apply();
+        return t;
+    }
+
     private static void BuildCabinetFronts(Transform room, Runtime rt, float bodyFront)
     {
         var panels = new List<(Mesh, Matrix4x4)>();

@@ -56,7 +56,9 @@ public static class FlashShader
             float f = clamp(_Flash, 0.0, 1.0);
             // Up fast, down slow: the peak a quarter of the way in, nothing left at the end.
             float pulse = smoothstep(0.0, 0.22, f) * (1.0 - smoothstep(0.22, 1.0, f));
-            float glow = pulse * (0.3 + 1.4 * rim) * _FlashColor.a;
+            // Kept well short of white, face-on most of all: a pale sack or bottle must keep its
+            // texture and shape through the flash, which only warms it and lights its outline.
+            float glow = pulse * (0.12 + 0.6 * rim) * _FlashColor.a;
             finalColor = vec4(_FlashColor.rgb * glow, 1.0);
         }
         """;

@@ -221,6 +221,9 @@ public static partial class SanitationScene
         station.gripMask = LayerMask.Of(KitchenScene.ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
 
+        var away = station.Object.Add<ToolsAway>();
+        (away.station, away.hose) = (station, hose.Hose.Transform);
+
         // ---- how far along each piece is ----
         foreach (var piece in pieces)
         {

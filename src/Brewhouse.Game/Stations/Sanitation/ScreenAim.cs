@@ -69,8 +69,30 @@ public sealed class ScreenAim : Behaviour
         var cam = Runtime.MainCamera;
         if (cam is null) return;
         var screen = Runtime.Screen;
-        AimPoint = AimOnScreen(cam, new Vector2(screen.Width, screen.Height));
-        var ray = cam.ScreenPointToRay(AimPoint);
+        var wanted = AimOnScreen(cam, new Vector2(screen.Width, screen.Height));
+        AimAt(cam, wanted);
+        // Too far for the stream (it would fly on past its lifetime, and the mark with it): the aim
+        // stops at the farthest point on the way from the home point that the stream still reaches.
+        if (SprayMarker.LandingOf(spray, Physics.Gravity) is null)
+        {
+            var h = cam.WorldToScreen(home);
+            var from = new Vector2(h.X, h.Y);
+            float reach = 0f, beyond = 1f;
+            for (int i = 0; i < 7; i++)
+            {
+                float mid = (reach + beyond) * 0.5f;
+                AimAt(cam, Vector2.Lerp(from, wanted, mid));
+                if (SprayMarker.LandingOf(spray, Physics.Gravity) is null) beyond = mid; else reach = mid;
+            }
+            AimAt(cam, Vector2.Lerp(from, wanted, reach));
+        }
+        Refine(cam);
+    }
+
+    private void AimAt(Camera cam, Vector2 point)
+    {
+        AimPoint = point;
+        var ray = cam.ScreenPointToRay(point);
         var target = Physics.RayCast(ray, out var hit, 30f, spray.CollidesWith) ? hit.Point : ray.Origin + ray.Direction * 6f;
         // Turning about the tool's origin carries the nozzle a little; a second pass aims from where it ends up.
         for (int pass = 0; pass < 2; pass++)
@@ -79,7 +101,6 @@ public sealed class ScreenAim : Behaviour
             var from = Vector3.Transform(_sprayForwardLocal, _startRotation);
             Transform.Rotation = FromTo(from, dir) * _startRotation;
         }
-        Refine(cam);
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Brewhouse.Game.Tests.Stations.Sanitation;
 public class KitchenPieceProgressTests
 {
     [Fact]
-    public void Each_piece_shows_its_soap_then_its_water_and_the_rings_go_when_all_is_clean()
+    public void Each_piece_shows_its_soap_then_its_water_and_the_rings_and_the_hose_go_when_all_is_clean()
     {
         var (h, k) = Load();
         var station = k.Sanitation;
@@ -39,5 +39,11 @@ public class KitchenPieceProgressTests
         h.Step(2);
         Assert.Equal(SanitizationStation.Step.complete, station.currentStep);
         Assert.All(rings.Values, r => Assert.False(r.ring.ActiveInTree));
+
+        // Before the camera leaves, the hose has gone out of its picture too.
+        h.StepSeconds(1.9f);
+        var nozzle = k.MainCamera.WorldToScreen(station.waterFX.Transform.Position);
+        bool inView = nozzle.Z > 0f && nozzle.X >= 0f && nozzle.X <= k.Runtime.Screen.Width && nozzle.Y >= 0f && nozzle.Y <= k.Runtime.Screen.Height;
+        Assert.False(inView, $"the hose's nozzle still shows at {nozzle}");
     }
 }

@@ -30,9 +30,6 @@ public sealed class WandGuide : Behaviour
     private Vector3 _last;
     private bool _known;
 
-    /// <summary>Whether the tip was in the bottle after the last guided frame.</summary>
-    public bool Inside { get; private set; }
-
     /// <summary>Shapes this frame's move; <paramref name="active"/> false only notes where the tip is.</summary>
     public void Apply(bool active)
     {
@@ -43,7 +40,6 @@ public sealed class WandGuide : Behaviour
         wand.Position += b + rel - tip.Position;
         _last = tip.Position;
         _known = true;
-        Inside = rel.Y < BottleHeight && Flat(rel).Length() <= inNeck + 1e-4f;
     }
 
     private Vector3 Guided(Vector3 rel, Vector3 was, float dt)

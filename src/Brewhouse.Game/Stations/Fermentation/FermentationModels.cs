@@ -32,7 +32,7 @@ internal static class FermentationModels
     public static readonly Color BeerAmber = new(0.9f, 0.56f, 0.14f);
     public static readonly Color FunnelRed = new(0.86f, 0.36f, 0.26f);
     public static readonly Color CupboardWood = new(0.74f, 0.52f, 0.34f);
-    public static readonly Color CupboardInside = new(0.34f, 0.22f, 0.14f);
+    public static readonly Color CupboardInside = new(0.46f, 0.31f, 0.2f);
 
     public static readonly Color Cork = new(0.78f, 0.6f, 0.42f);
     public const float TrivetHeight = 0.014f;

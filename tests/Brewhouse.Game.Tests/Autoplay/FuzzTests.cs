@@ -182,6 +182,8 @@ internal static class Fuzz
         string at = gc.currentStation.ToString();
         if (gc.currentStation == GameController.Station.pourDrink && gc.pouringStation is { } p)
             at += $" (fill {p.fillAmount:0.00}, rate {p.pourRate:0.00}, bottle {p.beerPivot.LocalPosition})";
+        if (gc.currentStation == GameController.Station.sanitation && gc.sanitizationStation is { } ss)
+            at += $" (step {ss.currentStep}, soaped {ss.equipmentToSanitize.Count(p => p.isSoaped)}, clean {ss.equipmentToSanitize.Count(p => p.isClean)} of {ss.equipmentToSanitize.Length}, soap {ss.soap.Transform.LocalEulerDegrees}, hose {ss.hoseRotateDummy.LocalEulerDegrees})";
         if (gc.currentStation == GameController.Station.stove && gc.stoveStation is { } st)
             at += $" (step {st.currentStep}, heat {gc.ingameUI?.sliderValue:0.00}, slider shown {gc.ingameUI?.cookSlider?.Object.ActiveInTree})";
         if (gc.currentStation == GameController.Station.bottleing && gc.bottleingStation is { } b)

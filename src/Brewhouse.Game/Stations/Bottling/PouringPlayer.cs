@@ -36,9 +36,11 @@ public sealed class PouringPlayer : IStagePlayer
     private Vector3 _lastBottle;
     private float _stillFrames;
     private LookClock _clock;
-    private int _nudgeWait;
-    // Topping up: the tilt that gives the trickle, and the level's rise as seen over the last frames.
+    private float _nudgeWait;
+    // Topping up: the tilt that gives the trickle, and the level's rise as seen over the last frames
+    // (measured against the game clock at each fresh look, so it reads the same at any frame rate).
     private float _trickleTilt, _rise, _lastLevel;
+    private double _lastLevelAt;
     private readonly ScreenSettle _settle = new();
 
     public bool Handles(Runtime rt)
@@ -78,6 +80,14 @@ public sealed class PouringPlayer : IStagePlayer
             return;
         }
 
+        if (_held && !rt.Pointer.Held)
+        {
+            // Someone else let go of the bottle (or never let the press through): start over from a fresh grip.
+            _held = false;
+            _mode = Mode.Lift;
+            _settle.Reset();
+        }
+
         if (!_held)
         {
             if (_mode == Mode.Lift && !_settle.Settled(rt, bottle)) { player.Idle(1); return; }
@@ -97,7 +107,15 @@ public sealed class PouringPlayer : IStagePlayer
         if (_mode == Mode.Lift)
         {
             if (steps > 0f) _stillFrames = still ? _stillFrames + steps : 0;
-            if (_stillFrames >= 3) { _mode = Mode.Pour; _nudgeWait = 20; _trickleTilt = PouringBeerStation.PourStartDegrees + 5f; }
+            if (_stillFrames >= 3)
+            {
+                _mode = Mode.Pour;
+                _nudgeWait = 20;
+                _trickleTilt = PouringBeerStation.PourStartDegrees + 5f;
+                _rise = 0f;
+                _lastLevel = level;
+                _lastLevelAt = rt.Time.Time;
+            }
             else
             {
                 _pointer += new Vector2(0f, LiftStep);
@@ -113,11 +131,15 @@ public sealed class PouringPlayer : IStagePlayer
             return;
         }
 
+        // A second look at the same frame has nothing new to go by: the hand stays where it is.
+        if (steps <= 0f) { player.Move(_pointer); return; }
+
         // Near the top: tilt back until the head has settled, then trickle, judging both by eye (the
         // foam standing over the beer, the bottle's slant).
-        float dt = Math.Max(rt.Time.FrameTime, 1e-4f);
+        float dt = (float)Math.Max(rt.Time.Time - _lastLevelAt, 1e-4);
         _rise = MathUtil.Lerp(_rise, (level - _lastLevel) / dt, MathUtil.Clamp01(dt * 4f));
         _lastLevel = level;
+        _lastLevelAt = rt.Time.Time;
         if (level >= TopUpLevel)
         {
             float head = s.beerMr.Material!.GetFloat(PouringBeerStation.RimProperty);
@@ -129,11 +151,14 @@ public sealed class PouringPlayer : IStagePlayer
                 want = _trickleTilt;
             }
             float tilt = FMath.Acos(Math.Clamp(Vector3.Dot(s.beer.Up, MathUtil.UpAxis), -1f, 1f)) * 180f / FMath.PI;
-            _pointer += new Vector2(0f, Math.Clamp((want - tilt) * 0.5f, -LiftStep, LiftStep));
+            // The hand corrects at the same pace whatever the frame rate: by the steps this look stands for.
+            _pointer += new Vector2(0f, Math.Clamp((want - tilt) * 0.5f * steps, -LiftStep * steps, LiftStep * steps));
         }
 
         // Pouring: watch where the drops come down and steer them into the glass.
-        if (_nudgeWait-- <= 0 && s.glass is { } glass && Landing(s, glass) is { } land)
+        bool nudge = _nudgeWait <= 0f;
+        _nudgeWait -= steps;
+        if (nudge && s.glass is { } glass && Landing(s, glass) is { } land)
         {
             var centre = glass.Position;
             if (AutoPlayer.ScreenOf(rt, land) is { } l && AutoPlayer.ScreenOf(rt, new Vector3(centre.X, land.Y, centre.Z)) is { } c)
@@ -143,10 +168,22 @@ public sealed class PouringPlayer : IStagePlayer
             }
             _nudgeWait = 6;
         }
+        if (_pointer.Y > rt.Screen.Height - 20f || _pointer.Y < 20f || _pointer.X > rt.Screen.Width - 20f || _pointer.X < 20f)
+        {
+            // The hand has run to the window's edge, where a drag no longer moves the bottle: let go
+            // and take hold again (the bottle stays where it was).
+            player.Release(_pointer);
+            _held = false;
+            return;
+        }
         player.Move(_pointer);
     }
 
-    /// <summary>Where the lowest drops of the stream are, near the glass's rim height; null when none show.</summary>
+    /// <summary>
+    /// Where the stream crosses the glass's rim height: the drops in a thin band about it; null when
+    /// none show. Only the band counts: drops that missed the glass fall on under it and drift on
+    /// sideways, so the stream's whole path below the rim would place it nearer the glass than it is.
+    /// </summary>
     private static Vector3? Landing(PouringBeerStation s, Transform glass)
     {
         var drops = s.beerPouring.LiveParticles;
@@ -155,7 +192,7 @@ public sealed class PouringPlayer : IStagePlayer
         int n = 0;
         foreach (ref readonly var p in drops)
         {
-            if (p.Size <= 0f || p.Position.Y > rim + 0.08f) continue;
+            if (p.Size <= 0f || p.Position.Y > rim + 0.08f || p.Position.Y < rim - 0.15f) continue;
             sum += p.Position;
             n++;
         }

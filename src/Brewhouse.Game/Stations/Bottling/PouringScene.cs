@@ -30,7 +30,7 @@ public static partial class PouringScene
 
         // The lifted bottle swings well above the glass: this camera looks a little higher than the
         // others, so the bottle stays clear of the progress bar.
-        kit.LiftCamera(0.22f);
+        kit.LiftCamera(0.3f);
 
         var station = kit.PlaceStation<PouringBeerStation>("PouringStation", out var stationObj);
         k.Pouring = station;

@@ -158,4 +158,35 @@ public class KitchenBottlingToolTests
         Assert.True(k.Bottling.cap.Active, $"the press stopped at {k.Bottling.CappingProgress}");
         h.Release(at.X, at.Y);
     }
+
+    // The pouring bottle's box of movement is its keeper: wherever a drag takes it, the bottle shows
+    // whole under the progress bar, in windows of every shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1024, 400)]
+    public void The_pouring_bottle_stays_in_the_picture_under_the_bar_wherever_it_is_dragged(int width, int height)
+    {
+        var (h, k) = Load(GameController.Station.pourDrink);
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        h.StepSeconds(2f);
+        var p = k.Pouring;
+        var bar = h.Runtime.Scenes.FindObject("ProgressBar")!.Find<UiElement>()!;
+        var glassRenderer = p.beer.Object.Find<MeshRenderer>()!;
+        foreach (var x in new[] { p.leftRightMax.X, 0f, p.leftRightMax.Y })
+            foreach (var y in new[] { p.upDownMax.X, p.upDownMax.Y })
+            {
+                p.beerPivot.LocalPosition = new Vector3(x, y, 0f);
+                h.Step();
+                foreach (var vertex in glassRenderer.Mesh!.Vertices)
+                {
+                    var s = k.MainCamera.WorldToScreen(p.beer.TransformPoint(vertex));
+                    Assert.True(s.X >= 0f && s.X <= width && s.Y >= 0f, $"at ({x}, {y}) the bottle leaves the picture at {s}");
+                    Assert.True(s.Y <= bar.ScreenRect.Y, $"at ({x}, {y}) the bottle reaches {s.Y - bar.ScreenRect.Y} px into the bar");
+                }
+            }
+    }
 }

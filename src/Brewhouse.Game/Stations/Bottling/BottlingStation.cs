@@ -173,7 +173,8 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         // the moment it shows, before the player has seen it.
         var pointer = Runtime.Pointer;
         if (pointer.Pressed) labelTouched = true;
-        if (!pointer.Held || !labelTouched) return;
+        // A quick tap is down and up inside one frame: its press still counts as this frame's touch.
+        if (!(pointer.Held || pointer.Pressed) || !labelTouched) return;
         labelAnim.SetTrigger(LabelTrigger);
         if (!didProgress3)
         {

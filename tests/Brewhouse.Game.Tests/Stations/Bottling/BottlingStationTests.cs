@@ -257,9 +257,11 @@ public class LabelTests
 public class LabelTouchTests
 {
     // The label has its own moment: a press still held from pressing the cap does not stick it on
-    // as it shows; a new touch does.
-    [Fact]
-    public void A_press_held_over_from_the_cap_leaves_the_label_waiting_and_a_new_touch_sticks_it()
+    // as it shows; a new touch does, held or a quick tap that is down and up inside one frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_held_over_from_the_cap_leaves_the_label_waiting_and_a_new_touch_sticks_it(bool tapInOneFrame)
     {
         using var rig = new BottlingRig();
         rig.FillBottle();
@@ -274,9 +276,11 @@ public class LabelTouchTests
         rig.Host.Pointer.Release(new Vector2(400, 400));
         rig.Host.Step();
         rig.Host.Pointer.Press(new Vector2(400, 400));
+        if (tapInOneFrame) rig.Host.Pointer.Release(new Vector2(400, 400));
         rig.Host.Step();
         Assert.Equal("Stick", rig.LabelAnim.CurrentState());
         Assert.Equal(3, rig.ProgressSteps);
+        Assert.True(rig.Host.StepUntil(() => rig.Controller.currentStation == GameController.Station.pourDrink, 200));
     }
 }
 

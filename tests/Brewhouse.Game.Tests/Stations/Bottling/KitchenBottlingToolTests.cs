@@ -22,6 +22,8 @@ public class KitchenBottlingToolTests
         return new Vector2(s.X, s.Y);
     }
 
+    private static float BarBottom(HeadlessHost h) => h.Runtime.Scenes.FindObject("ProgressBar")!.Find<UiElement>()!.ScreenRect.Y;
+
     private static float Level(KitchenParts k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
 
     /// <summary>A drag in <paramref name="frames"/> even steps, still held at the end.</summary>
@@ -130,7 +132,7 @@ public class KitchenBottlingToolTests
             var high = Shown(k, capper.Position + new Vector3(0f, 0.36f, 0f));
             Assert.InRange(low.X, 0f, width);
             Assert.InRange(low.Y, 0.14f * height - 1f, height);
-            Assert.InRange(high.Y, 0f, height - 0.13f * height + 1f);
+            Assert.InRange(high.Y, 0f, MathF.Min(height - 0.13f * height, BarBottom(h)) + 1f);
         }
     }
 

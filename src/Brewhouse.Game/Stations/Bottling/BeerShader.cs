@@ -19,7 +19,7 @@ public static class BeerShader
     public const string ColorProperty = "_Color", FoamColorProperty = "_FoamColor";
 
     public static readonly Color Body = new(0.96f, 0.6f, 0.12f);
-    public static readonly Color Foam = new(1f, 0.97f, 0.9f);
+    public static readonly Color Foam = new(0.99f, 0.94f, 0.84f);
 
     /// <summary>
     /// The built-in vertex stage that also hands the fragment stage <c>fragLocal</c>, the point in the

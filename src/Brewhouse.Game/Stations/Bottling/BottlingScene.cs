@@ -93,6 +93,7 @@ public static partial class BottlingScene
         wandInView.point = tip.Transform;
         wandInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
         wandInView.guide = guide;
+        wandInView.bar = ProgressBar(k);
         wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
@@ -139,6 +140,7 @@ public static partial class BottlingScene
         capperInView.point = capper.Transform;
         capperInView.shownLength = 0.36f;
         capperInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
+        capperInView.bar = ProgressBar(k);
         capperInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.capBottle
             && station.CapperClicked && !station.CapperInPlace;
 
@@ -192,6 +194,9 @@ public static partial class BottlingScene
         kit.Prop("Tap Lever", MeshBuilder.Box(new Vector3(0.015f, 0.05f, 0.02f)), KitchenKit.Lit(new Color(0.85f, 0.22f, 0.2f), "Tap Lever"), tap, new Vector3(-0.03f, 0.035f, 0f));
         return (kit.Child("BucketOutlet", tap, new Vector3(-0.07f, 0f, 0f)).Transform, beer);
     }
+
+    private static UiElement? ProgressBar(KitchenParts k) =>
+        k.HudObject?.Transform.FindDescendant("ProgressBar")?.Object.Find<UiElement>();
 
     private static bool StationIs(KitchenParts k, GameController.Station station) =>
         k.Controller.IsLive() && k.Controller.currentStation == station;

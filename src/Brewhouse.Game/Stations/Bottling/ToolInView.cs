@@ -30,6 +30,8 @@ public sealed class ToolInView : Behaviour
     public float bottomShare = 0.14f;
     public float sideShare = 0.03f;
     public WandGuide? guide;
+    /// <summary>The progress bar, when the scene has one: the tool stays under where it really is drawn.</summary>
+    public UiElement? bar;
 
     protected override void OnFirstFrame() => StartRoutine(Keep());
 
@@ -57,6 +59,7 @@ public sealed class ToolInView : Behaviour
         var screen = Runtime.Screen;
         float w = screen.Width, h = screen.Height;
         float left = sideShare * h, right = w - sideShare * h, bottom = bottomShare * h, top = h - topShare * h;
+        if (bar.IsLive() && bar.Object.ActiveInTree) top = MathF.Min(top, bar.ScreenRect.Y - 0.01f * h);
         // Twice: the perspective makes the first correction a little short for the far end.
         for (int pass = 0; pass < 2; pass++)
         {

@@ -26,7 +26,7 @@ internal static class FermentationModels
     /// <summary>How deep the funnel's spout reaches down through the lid.</summary>
     public const float FunnelSink = 0.07f;
 
-    public static readonly Color Plastic = new(0.97f, 0.96f, 0.92f, 0.42f);
+    public static readonly Color Plastic = new(0.97f, 0.96f, 0.92f, 0.26f);
     public static readonly Color LidWhite = new(0.95f, 0.93f, 0.88f);
     public static readonly Color Wort = new(0.8f, 0.48f, 0.12f);
     public static readonly Color BeerAmber = new(0.9f, 0.56f, 0.14f);

@@ -3,7 +3,7 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game.Stations.Fermentation;
 
 /// <summary>
-/// The beer in the fermenting bucket: amber, darker towards the bottom, a pale head line at the top,
+/// The beer in the fermenting bucket: the beer colour, darker towards the bottom, a pale head line at the top,
 /// cut off above "_Level" (0 empty, 1 full) of its body's height. Back faces, seen through the cut,
 /// draw as the flat surface, so the body reads as liquid with a level top.
 /// </summary>
@@ -22,7 +22,7 @@ internal static class FermenterBeerShader
             float f = _FullHeight > 0.0 ? fragLocal.y / _FullHeight : 0.0;
             float level = clamp(_Level, 0.0, 1.0);
             if (level <= 0.001 || f > level) discard;
-            vec3 albedo = _Color.rgb * mix(0.72, 1.0, clamp(f / max(level, 0.01), 0.0, 1.0));
+            vec3 albedo = _Color.rgb * mix(0.86, 1.16, clamp(f / max(level, 0.01), 0.0, 1.0));
             vec3 n = SurfaceNormal();
             if (!gl_FrontFacing) { n = vec3(0.0, 1.0, 0.0); albedo = mix(_Color.rgb, vec3(1.0, 0.93, 0.75), 0.45); }
             else if (f > level - 0.035) albedo = mix(albedo, vec3(1.0, 0.94, 0.78), 0.7);

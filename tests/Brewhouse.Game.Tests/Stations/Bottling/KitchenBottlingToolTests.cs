@@ -22,6 +22,8 @@ public class KitchenBottlingToolTests
         return new Vector2(s.X, s.Y);
     }
 
+    private static float BarBottom(HeadlessHost h) => h.Runtime.Scenes.FindObject("ProgressBar")!.Find<UiElement>()!.ScreenRect.Y;
+
     private static float Level(KitchenParts k) => k.Bottling.beerFillMR.Material!.GetFloat(SiphonBeer.LevelProperty);
 
     /// <summary>A drag in <paramref name="frames"/> even steps, still held at the end.</summary>
@@ -109,6 +111,29 @@ public class KitchenBottlingToolTests
         Assert.True(k.Bottling.CapperClicked);
     }
 
+    // Flung about, the wand's tip and the piece over it stay in the picture under the bar, in reach.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 400)]
+    [InlineData(1920, 1080)]
+    public void A_flung_wand_stays_in_the_picture_under_the_bar(int width, int height)
+    {
+        var (h, k) = AtBottling(width, height);
+        var tip = k.SiphonTip;
+        foreach (var fling in new[] { new Vector2(0f, 1f), new Vector2(-1f, 0f), new Vector2(1f, -1f), new Vector2(0f, -1f) })
+        {
+            var from = Shown(k, tip.Position + new Vector3(0f, 0.1f, 0f));
+            var at = Drag(h, from, fling * height, 4);
+            h.Release(at.X, at.Y);
+            h.Step();
+            var low = Shown(k, tip.Position);
+            var high = Shown(k, tip.Position + new Vector3(0f, 0.2f, 0f));
+            Assert.InRange(low.X, 0f, width);
+            Assert.InRange(low.Y, 0.14f * height - 1f, height);
+            Assert.InRange(high.Y, 0f, BarBottom(h) + 1f);
+        }
+    }
+
     // Flung about, the capper stays in the picture, clear of the progress bar and the hint, in reach.
     [Theory]
     [InlineData(1280, 720)]
@@ -130,7 +155,7 @@ public class KitchenBottlingToolTests
             var high = Shown(k, capper.Position + new Vector3(0f, 0.36f, 0f));
             Assert.InRange(low.X, 0f, width);
             Assert.InRange(low.Y, 0.14f * height - 1f, height);
-            Assert.InRange(high.Y, 0f, height - 0.13f * height + 1f);
+            Assert.InRange(high.Y, 0f, MathF.Min(height - 0.13f * height, BarBottom(h)) + 1f);
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class BrewCard : Behaviour
     public Text best = null!, costMost = null!, tip = null!;
     public SceneObject? newBest;
     public Image glassBeer = null!, glassFoam = null!;
+    /// <summary>Where the end screen keeps its card clear of the poured glass; the card's own layout only without it.</summary>
+    public Kitchen.Hud.EndCardPlacement? placement;
 
     /// <summary>The report shown, once there is one.</summary>
     public BrewReport? Report { get; private set; }
@@ -45,7 +47,7 @@ public sealed class BrewCard : Behaviour
     public static readonly Vector2 WideReference = new(1280f, 720f);
 
     // Wide windows: the card on the right half, clear of the glass on the left. Tall ones: at the
-    // bottom, the glass above it, and the canvas no wider than the card and its margins, so a narrow
+    // bottom, the glass above it (unless the end screen places it), and in any case the canvas no wider than the card and its margins, so a narrow
     // window shows the card across its width instead of shrunk to a stamp.
     private void Layout()
     {
@@ -53,6 +55,12 @@ public sealed class BrewCard : Behaviour
         var screen = Runtime.Screen;
         bool tall = screen.Height > screen.Width * 0.9f;
         canvas.ReferenceResolution = tall ? new Vector2(card.Size.X + 60f, WideReference.Y) : WideReference;
+        // One placement for the card: the end screen's, which goes by where the glass is drawn.
+        if (placement.IsLive())
+        {
+            placement.Place();
+            return;
+        }
         var size = canvas.Size;
         if (tall)
         {

@@ -71,6 +71,7 @@ public static partial class KitchenScene
         brewCard.newBest = newBest.Object;
         brewCard.glassBeer = beer;
         brewCard.glassFoam = foam;
+        brewCard.placement = screen.Find<Hud.EndCardPlacement>();
         k.BrewCard = brewCard;
         k.Brew.card = brewCard;
     }

@@ -103,13 +103,16 @@ public sealed class StationFraming : Behaviour
         // The box's corners, each pulled in (at its own depth) to what the designed 16:9 view shows:
         // the designed pose frames its station as intended, so a box drawn a little loose must not
         // move it there, and other shapes keep that picture whole instead of a looser one.
+        // The same margins as the fit below, or a corner under the designed picture's bottom would be
+        // pulled in to a line the fit does not accept, and even a 16:9 window would back off its camera.
         float dx = tanV * DesignAspect * (1f - 2f * edgeMargin);
         float dt = tanV * (1f - 2f * designBand);
+        float db = tanV * (1f - 2f * edgeMargin);
         var corners = Corners(boxes[station]).Select(c =>
         {
             float cr = Vector3.Dot(c, r), cu = Vector3.Dot(c, u), cf = Vector3.Dot(c, f), z = cf - t0;
             if (z <= 0f) return (R: cr, U: cu, F: cf);
-            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, -tanV * z), dt * z), F: cf);
+            return (R: a0 + FMath.Min(FMath.Max(cr - a0, -dx * z), dx * z), U: b0 + FMath.Min(FMath.Max(cu - b0, -db * z), dt * z), F: cf);
         }).ToArray();
 
         // The camera sits at a·r + b·u + t·f. For a depth t, the sideways and upward positions that keep

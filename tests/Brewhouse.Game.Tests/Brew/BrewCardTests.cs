@@ -12,7 +12,7 @@ public class BrewCardTests
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(540, 960)]
-    [InlineData(405, 720)]
+    [InlineData(540, 1200)]
     public void The_card_shows_whole_with_nothing_overlapping_and_the_poured_glass_in_sight(int width, int height)
     {
         var h = new HeadlessHost(new Runtime(0), frameTime: 1f / 60f, screenWidth: width, screenHeight: height);

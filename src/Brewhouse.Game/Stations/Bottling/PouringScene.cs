@@ -42,6 +42,8 @@ public static partial class PouringScene
         var beerMat = BeerShader.CreateMaterial(GlassFillBottom, GlassFillTop, GlassMaxTop, GlassFoamScale, "Glass Beer");
         station.beerMr = kit.Prop("GlassBeer", GlassBeer(), beerMat, glass).Find<Renderer>()!;
         BeerTint.Beer(k, station.beerMr);
+        // The end card stands clear of this glass, wherever the window's framing draws it.
+        if (k.GameOverObject?.Find<EndCardPlacement>() is { } placement) placement.glass = station.beerMr;
         kit.Prop("GlassShell", Glass(), GlassShader.CreateMaterial(ClearGlass, "Beer Glass"), glass);
         kit.Shadow(glass, GlassRadius + 0.1f, 0.25f);
 

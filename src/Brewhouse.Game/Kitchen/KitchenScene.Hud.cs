@@ -85,7 +85,7 @@ public static partial class KitchenScene
 
     // ---- pieces -----------------------------------------------------------------------------------
 
-    private static UiElement UiChild(SceneObject parent, string name)
+    internal static UiElement UiChild(SceneObject parent, string name)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, keepWorldPose: false);
@@ -93,7 +93,7 @@ public static partial class KitchenScene
     }
 
     /// <summary>A rounded panel tinted <paramref name="color"/>, its corners <paramref name="corner"/> canvas units.</summary>
-    private static Image Panel(UiElement element, Color color, float corner)
+    internal static Image Panel(UiElement element, Color color, float corner)
     {
         var image = element.Object.Add<Image>();
         image.Sprite = HudArt.Panel;

@@ -145,7 +145,7 @@ public static partial class KitchenScene
         const int size = 128;
         var t = new Texture2D(size, size, "Striped Paper");
         var cream = new Color(0.98f, 0.9f, 0.72f);
-        var butter = new Color(0.95f, 0.8f, 0.55f);
+        var butter = new Color(0.96f, 0.84f, 0.61f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

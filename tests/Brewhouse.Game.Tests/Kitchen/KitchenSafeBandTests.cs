@@ -9,6 +9,8 @@ namespace Brewhouse.Game.Tests.Kitchen;
 /// every stage), no prop on the counter of the station being played shows on the bar, but the ones
 /// below, which their stations still lift or park into it; each is to leave this list as its station
 /// keeps it lower or puts it away (the framing keeps every station's designed picture under the bar).
+/// The first three stages are also watched object by object: nothing they act on (the pieces and
+/// their rings, the marks, the towers, the sack, the pot) enters the bar, at three shapes.
 /// </summary>
 public class KitchenSafeBandTests
 {
@@ -85,5 +87,76 @@ public class KitchenSafeBandTests
                 }
             }
         }
+    }
+
+    public static TheoryData<GameController.Station, int, int> Stages()
+    {
+        var d = new TheoryData<GameController.Station, int, int>();
+        foreach (var st in new[] { GameController.Station.sanitation, GameController.Station.prepMalt, GameController.Station.stove })
+            foreach (var (w, hgt) in new[] { (1280, 720), (540, 960), (1024, 400) })
+                d.Add(st, w, hgt);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void No_action_object_enters_the_progress_bar(GameController.Station start, int width, int height)
+    {
+        var h = new HeadlessHost(new Runtime(0), screenWidth: width, screenHeight: height);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        var player = new AutoPlayer().AddPart(new SanitationPlayer()).AddPart(new MaltPlayer()).AddPart(new StovePlayer());
+        h.BeforeFrame += () => player.Tick(h.Runtime);
+        var bar = h.Runtime.Scenes.Roots.SelectMany(r => r.FindAllInChildren<UiElement>()).Single(e => e.Object.Name == "ProgressBar").ScreenRect;
+
+        var watched = new List<(string Name, Func<Bounds?> Where)>();
+        foreach (var piece in k.Sanitation.equipmentToSanitize)
+        {
+            watched.Add((piece.Object.Name, () => piece.Find<Collider>()!.WorldBounds));
+            var ring = piece.Find<PieceProgressRing>()!.ring;
+            watched.Add((piece.Object.Name + " ring", () => ring.ActiveInTree ? Bounds.FromCenterSize(ring.Transform.Position, new Vector3(0.17f)) : null));
+        }
+        foreach (var mark in new[] { k.SoapAim, k.WaterAim })
+            watched.Add((mark.Object.Name, () => mark.ring.ActiveInTree ? Bounds.FromCenterSize(mark.ring.Transform.Position, new Vector3(0.26f)) : null));
+        foreach (var tower in k.MaltTowers)
+            watched.Add((tower.Object.Name, () => tower.Find<Collider>()?.WorldBounds));
+        watched.Add(("malt sack", () => k.Malt.sackOpen.ActiveInTree ? k.Malt.sackOpen.FindAllInChildren<Collider>().FirstOrDefault()?.WorldBounds : null));
+        watched.Add(("stove sack", () => k.Stove.maltBag.ActiveInTree ? k.Stove.maltBag.Find<Collider>()!.WorldBounds : null));
+
+        var cam = k.MainCamera;
+        var faults = new HashSet<string>();
+        int frame = 0, seen = 0;
+        h.StepUntil(() =>
+        {
+            if (++frame % 6 == 0 && k.Controller.currentStation == start)
+                foreach (var (name, where) in watched)
+                    if (where() is { } b && OnScreen(cam, b, width, height) is { } r)
+                    {
+                        seen++;
+                        if (Overlap(r, bar)) faults.Add($"{name} at {k.Controller.currentStation}");
+                    }
+            return k.Controller.currentStation != start;
+        }, 60 * 30);
+        Assert.NotEqual(start, k.Controller.currentStation);
+        Assert.True(seen > 0, "nothing watched was on screen");
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+
+    // The screen rectangle of a world box (its eight corners), clipped to the window; null when off it or behind the camera.
+    private static ScreenRect? OnScreen(Camera cam, Bounds b, int width, int height)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = cam.WorldToScreen(c);
+            if (p.Z <= 0f) return null;
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+        }
+        if (maxX < 0f || maxY < 0f || minX > width || minY > height) return null;
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
     }
 }

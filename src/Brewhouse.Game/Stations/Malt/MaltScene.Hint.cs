@@ -53,31 +53,15 @@ public static partial class MaltScene
         canvas.SortOrder = 1;
         obj.Add<UiElement>();
         const float width = 18f;
-        var track = Child(obj, "Track").Place(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 240f));
-        PanelOn(track, HudArt.Cocoa.WithAlpha(0.55f), width / 2f);
-        var fill = Child(track.Object, "Fill").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width - 6f, width - 6f));
+        var track = KitchenScene.UiChild(obj, "Track").Place(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 240f));
+        KitchenScene.Panel(track, HudArt.Cocoa.WithAlpha(0.55f), width / 2f);
+        var fill = KitchenScene.UiChild(track.Object, "Fill").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width - 6f, width - 6f));
         fill.AnchoredPosition = new Vector2(0f, -3f);
-        PanelOn(fill, HudArt.Amber, (width - 6f) / 2f);
-        var end = Child(track.Object, "End").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width + 26f, 10f));
-        PanelOn(end, HudArt.Cream, 5f);
+        KitchenScene.Panel(fill, HudArt.Amber, (width - 6f) / 2f);
+        var end = KitchenScene.UiChild(track.Object, "End").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width + 26f, 10f));
+        KitchenScene.Panel(end, HudArt.Cream, 5f);
         var gauge = obj.Add<MaltPullGauge>();
         (gauge.station, gauge.canvas, gauge.track, gauge.fill) = (k.Malt, canvas, track, fill);
         k.MaltPullGauge = gauge;
-    }
-
-    private static UiElement Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        return o.Add<UiElement>();
-    }
-
-    private static void PanelOn(UiElement element, Color color, float corner)
-    {
-        var image = element.Object.Add<Image>();
-        image.Sprite = HudArt.Panel;
-        image.Color = color;
-        image.CornerRadius = corner;
-        image.BorderScale = corner / HudArt.PanelCorner;
     }
 }

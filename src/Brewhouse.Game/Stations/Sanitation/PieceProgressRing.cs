@@ -90,10 +90,13 @@ public sealed class PieceProgressRing : Behaviour
                     bool filled = angle <= fill * MathF.Tau;
                     float band = MathUtil.Clamp01((0.2f - MathF.Abs(d - 0.7f)) * c);
                     float disc = MathUtil.Clamp01((0.9f - d) * c);
-                    float v = filled ? 1f : 0.38f;
-                    float a = MathF.Max(band * (filled ? 1f : 0.75f), disc * 0.5f) * edge;
-                    float shade = band > 0f ? v : 0.18f;
-                    px = new Color(MathUtil.Lerp(0.18f, shade, band), MathUtil.Lerp(0.18f, shade, band), MathUtil.Lerp(0.18f, shade, band), a);
+                    // The unfilled track still shows the step's colour (an empty blue ring says "wants
+                    // water"), only dimmer; the disc behind it is a dark glaze that lifts the ring off
+                    // any background.
+                    float v = filled ? 1f : 0.62f;
+                    float a = MathF.Max(band * (filled ? 1f : 0.85f), disc * 0.5f) * edge;
+                    float shade = MathUtil.Lerp(0.2f, v, band);
+                    px = new Color(shade, shade, shade, a);
                 }
                 t.SetPixel(x, y, px);
             }

@@ -221,6 +221,8 @@ public static partial class SanitationScene
         station.gripMask = LayerMask.Of(KitchenScene.ToolGripLayer);
         station.currentStep = SanitizationStation.Step.soaping;
 
+        (soapAim.station, soapAim.step) = (station, SanitizationStation.Step.soaping);
+        (waterAim.station, waterAim.step) = (station, SanitizationStation.Step.rinsing);
         var away = station.Object.Add<ToolsAway>();
         (away.station, away.hose) = (station, hose.Hose.Transform);
 

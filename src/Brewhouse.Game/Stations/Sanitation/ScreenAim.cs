@@ -28,6 +28,13 @@ public sealed class ScreenAim : Behaviour
     /// <summary>Where the aim starts: the screen point of this world point (the middle piece).</summary>
     public Vector3 home;
 
+    /// <summary>
+    /// The station and the step whose tool this is: outside that step the tool only goes where it is
+    /// parked, keeping its last pose, and costs no aiming (the path search casts many rays a frame).
+    /// </summary>
+    public SanitizationStation? station;
+    public SanitizationStation.Step step;
+
     /// <summary>Pixels the aim moves per pixel of drag.</summary>
     public float gain = 1f;
 
@@ -61,7 +68,15 @@ public sealed class ScreenAim : Behaviour
         Follow();
     }
 
-    protected override void OnFrame() => Follow();
+    protected override void OnFrame()
+    {
+        if (station is { } s && (GameController.Instance?.currentStation != GameController.Station.sanitation || s.currentStep != step))
+        {
+            Transform.Position = anchor.Position;
+            return;
+        }
+        Follow();
+    }
 
     private void Follow()
     {
@@ -122,7 +137,7 @@ public sealed class ScreenAim : Behaviour
 
         float miss = Miss(out var now);
         const float close = 4f, step = 0.01f; // pixels; radians of trial turn
-        var up = Vector3.UnitY;
+        var up = MathUtil.UpAxis;
         // Far off (the first guess came down over an edge): a coarse look round it first.
         if (miss > 20f && miss < float.MaxValue)
         {
@@ -219,7 +234,7 @@ public sealed class ScreenAim : Behaviour
         float dot = Vector3.Dot(a, b);
         if (dot < -0.9999f)
         {
-            var axis = Vector3.Cross(Vector3.UnitY, a);
+            var axis = Vector3.Cross(MathUtil.UpAxis, a);
             if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitX, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }

@@ -19,7 +19,7 @@ public sealed class JournalRunTests : IDisposable
     }
 
     [Fact]
-    public void A_scripted_run_given_a_journal_adds_its_brew_and_the_second_equal_brew_is_no_new_best()
+    public void A_scripted_run_given_a_journal_adds_its_brew_and_neither_the_first_nor_an_equal_second_is_a_new_best()
     {
         var path = Path.Combine(_dir.FullName, "journal.json");
         var options = new RunOptions { Headless = true, Autoplay = true, StartAt = GameController.Station.pourDrink, JournalPath = path };
@@ -33,7 +33,7 @@ public sealed class JournalRunTests : IDisposable
             Assert.Equal(run + 1, session.Journal!.Brewed);
             Assert.Equal(session.LastReport!.Name, session.Journal.Brews[^1].Name);
         }
-        Assert.Equal(new[] { true, false }, newBest);
+        Assert.Equal(new[] { false, false }, newBest);
         Assert.Equal(2, BrewJournal.Open(path, _ => { }).Brews.Count);
     }
 }

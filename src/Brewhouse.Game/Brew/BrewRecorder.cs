@@ -161,7 +161,8 @@ public sealed class BrewRecorder : Behaviour
         if (journal is not null)
         {
             var best = journal.Best;
-            IsNewBest = best is null || report.Rating > best.Rating;
+            // The first brew has nothing to beat: "New best!" over a one-star first try reads as mockery.
+            IsNewBest = best is not null && report.Rating > best.Rating;
             journal.Add(BrewEntry.Of(report, clock()));
         }
         if (card.IsLive()) card.Show(report, IsNewBest && journal is not null);

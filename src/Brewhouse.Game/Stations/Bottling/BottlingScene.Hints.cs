@@ -51,12 +51,23 @@ public static partial class BottlingScene
         return Vector3.DistanceSquared(Vector3.Clamp(c, b.Min, b.Max), c) <= ball.WorldRadius * ball.WorldRadius;
     }
 
+    /// <summary>Shown while the glass is nearly full and its head about to spill over.</summary>
+    public const string HeadHint = "Tilt back a little: let the head settle";
+
+    /// <summary>The glass is this full when the head starts to matter.</summary>
+    public const float NearlyFull = 0.85f;
+
     /// <summary>What to do next at the pouring station, as the bottle and the glass show it.</summary>
     public static string? PouringHint(KitchenParts k)
     {
         var p = k.Pouring;
         if (k.Controller.currentStation != GameController.Station.pourDrink) return null;
-        if (p.beerMr.Material!.GetFloat(PouringBeerStation.LevelProperty) > PouringBeerStation.FullAt) return null;
-        return p.beerPouring.StartSizeMultiplier > 0f ? "Keep pouring until the glass is full" : "Drag up to lift and tilt the bottle";
+        var glass = p.beerMr.Material!;
+        float level = glass.GetFloat(PouringBeerStation.LevelProperty);
+        if (level > PouringBeerStation.FullAt) return null;
+        if (p.beerPouring.StartSizeMultiplier <= 0f) return "Drag up to lift and tilt the bottle";
+        // Near the top a fast pour spills the head, which the brew's rating counts: say so before it does.
+        bool headHigh = glass.GetFloat(PouringBeerStation.RimProperty) > PouringBeerStation.FoamSettled;
+        return level > NearlyFull && headHigh ? HeadHint : "Keep pouring until the glass is full";
     }
 }

@@ -58,6 +58,8 @@ public class KitchenBottlingTests
                 "Tap the capper", "Drag the capper onto the bottle", BottlingScene.CapPressHint,
                 "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
             }, hints.Take(9));
+            // Near the top, with the head up, the line says to ease off before it spills.
+            Assert.Contains(BottlingScene.HeadHint, hints);
 
             // Retry: a new scene, everything back at its start.
             Assert.True(h.StepUntil(() => KitchenScene.LastBuilt != k, fps * 5), "Retry was never pressed");

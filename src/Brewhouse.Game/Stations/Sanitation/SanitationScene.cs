@@ -202,6 +202,7 @@ public static partial class SanitationScene
         (waterAim.turn, waterAim.anchor, waterAim.spray, waterAim.home) = (hose.Pivot, hose.Target, waterFX, home);
         waterAim.sensitivity = SanitationSensitivity;
         waterAim.frontEdge = frontEdge;
+        soapAim.ceiling = waterAim.ceiling = k.Hints.card.Find<UiElement>();
 
         // ---- the station ----
         var station = kit.Child("Sanitization Station", root).Add<SanitizationStation>();

@@ -53,6 +53,15 @@ public sealed class ScreenAim : Behaviour
     /// </summary>
     public Vector3? frontEdge;
 
+    /// <summary>
+    /// The hint card over the picture: the aim stays under its lower edge as drawn, since the HUD's
+    /// size (and so the card's) changes with the window's shape.
+    /// </summary>
+    public UiElement? ceiling;
+
+    /// <summary>Pixels kept between the mark's centre and the card's edge (the ring's half-size and a little).</summary>
+    public const float CeilingGap = 30f;
+
     private Vector3 _startTurn;
     private Quaternion _startRotation;
     private Vector3 _sprayForwardLocal;
@@ -202,7 +211,10 @@ public sealed class ScreenAim : Behaviour
         var p = new Vector2(h.X, h.Y) + drag;
         var min = safeMin * size;
         if (frontEdge is { } edge) min.Y = MathF.Max(min.Y, cam.WorldToScreen(edge).Y + 25f);
-        return Vector2.Clamp(p, min, Vector2.Max(min, safeMax * size));
+        var max = safeMax * size;
+        // Whether or not it shows now: the card comes back (the pieces still lacking) mid-spray.
+        if (ceiling is { } card) max.Y = MathF.Min(max.Y, card.ScreenRect.Y - CeilingGap);
+        return Vector2.Clamp(p, min, Vector2.Max(min, max));
     }
 
     private static float MidSpeed(ParticleEmitter e) => (e.StartSpeed.Min + e.StartSpeed.Max) * 0.5f;

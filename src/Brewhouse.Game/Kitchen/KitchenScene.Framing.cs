@@ -49,6 +49,21 @@ public static partial class KitchenScene
         return new Bounds(min, max);
     }
 
+    // The pouring bottle slides across the glass between its station's limits: both ends of that
+    // slide must stay in the picture (a narrow window frames only what stands on the counter).
+    private static IEnumerable<Bounds> DragReach(KitchenParts k, GameController.Station station)
+    {
+        if (station != GameController.Station.pourDrink || k.Pouring is not { } p) yield break;
+        if (p.beer.Object.FindInChildren<MeshRenderer>() is not { Mesh: not null } r) yield break;
+        var b = WorldBounds(r);
+        var along = p.beerPivot.Parent is { } parent ? parent : p.beerPivot;
+        foreach (float x in new[] { p.leftRightMax.X, p.leftRightMax.Y })
+        {
+            var d = along.TransformDirection(new Vector3(x - p.beerPivot.LocalPosition.X, 0f, 0f));
+            yield return new Bounds(b.Min + d, b.Max + d);
+        }
+    }
+
     /// <summary>The camera anchors fitted to the window's shape; built after every station has posed its anchor.</summary>
     static partial void BuildFraming(KitchenParts k)
     {
@@ -71,6 +86,9 @@ public static partial class KitchenScene
             {
                 float lo = FMath.Max(box.Min.X, inside.Min(p => p.Min.X) - PropRoom);
                 float hi = FMath.Min(box.Max.X, inside.Max(p => p.Max.X) + PropRoom);
+                // A prop the player drags along the counter takes its whole reach.
+                foreach (var reach in DragReach(k, station))
+                    (lo, hi) = (FMath.Min(lo, reach.Min.X - PropRoom), FMath.Max(hi, reach.Max.X + PropRoom));
                 box = new Bounds(box.Min with { X = lo }, box.Max with { X = hi });
             }
             framing.boxes[station] = box;

@@ -24,6 +24,8 @@ public sealed class StovePlayer : IStagePlayer
 
     public void Act(AutoPlayer player, Runtime rt)
     {
+        // Someone else let go (or the press never got through): hold on again rather than wait on a hand that is not there.
+        if (_holding && !rt.Pointer.Held) _holding = false;
         if (!_holding)
         {
             _at = PressPoint(rt);

@@ -131,13 +131,16 @@ public sealed class SanitationPlayer : IStagePlayer
         return null;
     }
 
-    // A piece that lights up with the flash has been washed clean.
+    // A piece that lights up with the flash has been washed clean; so has one whose ring shows the
+    // tick while rinsing (a flash that came and went while someone else had the hose goes unseen).
     private void WatchFlashes(SanitizedObject[] pieces)
     {
+        bool rinsing = _station?.currentStep == SanitizationStation.Step.rinsing;
         foreach (var p in pieces)
         {
             var r = p.Find<MeshRenderer>();
             if (r is not null && _baseSlots.TryGetValue(p, out int n) && r.SlotCount > n) _flashed.Add(p);
+            else if (rinsing && p.Find<PieceProgressRing>() is { } ring && ring.ring.Active && ring.Shown.Tick) _flashed.Add(p);
         }
     }
 
@@ -220,6 +223,8 @@ public sealed class SanitationPlayer : IStagePlayer
     private void Spray(AutoPlayer player, Runtime rt, ParticleEmitter tool, SanitizedObject? target)
     {
         var centre = new Vector2(rt.Screen.Width * 0.5f, rt.Screen.Height * 0.45f);
+        // Someone else let go of the tool (or the press never got through): take hold of it again.
+        if (_held && !rt.Pointer.Held) { _held = false; _regrip = false; }
         if (!_held)
         {
             _pointer = centre;

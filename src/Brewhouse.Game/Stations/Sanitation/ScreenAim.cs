@@ -60,7 +60,7 @@ public sealed class ScreenAim : Behaviour
     public UiElement? ceiling;
 
     /// <summary>Pixels kept between the mark's centre and the card's edge (the ring's half-size and a little).</summary>
-    public const float CeilingGap = 30f;
+    public const float CeilingGap = 12f;
 
     private Vector3 _startTurn;
     private Quaternion _startRotation;

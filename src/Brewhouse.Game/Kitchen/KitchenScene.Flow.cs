@@ -32,10 +32,19 @@ public static partial class KitchenScene
     private static ParticleEmitter FlashBurstTemplate(Runtime runtime) =>
         KitchenKit.AddEmitter(SceneObject.Template("FlashBurst", runtime), EmitterPresets.OneShot with
         {
-            Duration = 0.5f, Bursts = new Burst[] { new(0f, 18), new(0.12f, 8) }, MaxParticles = 40,
-            StartLifetime = new(0.45f, 0.9f), StartSpeed = new(0.8f, 2.2f), StartSize = new(0.12f, 0.26f),
-            StartColor = new Color(1f, 0.9f, 0.55f), GravityModifier = -0.05f, Shape = EmitterShape.Sphere, ShapeRadius = 0.25f,
-            Texture = HudArt.Sparkle, EndSizeFactor = 0.2f, Additive = true,
+            Duration = 0.5f,
+            Bursts = new Burst[] { new(0f, 18), new(0.12f, 8) },
+            MaxParticles = 40,
+            StartLifetime = new(0.45f, 0.9f),
+            StartSpeed = new(0.8f, 2.2f),
+            StartSize = new(0.12f, 0.26f),
+            StartColor = new Color(1f, 0.9f, 0.55f),
+            GravityModifier = -0.05f,
+            Shape = EmitterShape.Sphere,
+            ShapeRadius = 0.25f,
+            Texture = HudArt.Sparkle,
+            EndSizeFactor = 0.2f,
+            Additive = true,
         });
 }
 

@@ -30,7 +30,11 @@ public class BrewReportTests
         "empty sack and overflow" => Good with { GrainsByMalt = new[] { 0, 0, 0 }, OverflowSeconds = 2f },
         "everything wrong" => Good with
         {
-            GrainsByMalt = new[] { 0, 0, 0 }, BoilInside = 1f, BoilAbove = 9f, OverflowSeconds = 3f, SoapMisses = 900,
+            GrainsByMalt = new[] { 0, 0, 0 },
+            BoilInside = 1f,
+            BoilAbove = 9f,
+            OverflowSeconds = 3f,
+            SoapMisses = 900,
             StageSeconds = new[] { (GameController.Station.sanitation, 400f) },
         },
         _ => throw new ArgumentException(name),

@@ -55,9 +55,18 @@ public static partial class PouringScene
 
         station.foamPS = kit.Emitter("FoamOverflow", glass, EmitterPresets.Stream with
         {
-            RateOverTime = 45f, StartLifetime = new(0.7f, 1.1f), StartSpeed = new(0.15f, 0.35f), StartSize = new(0.05f, 0.08f),
-            StartColor = new Color(1f, 0.98f, 0.92f), GravityModifier = 0.25f, ShapeAngle = 70f, ShapeRadius = GlassRadius * 0.85f,
-            MaxParticles = 80, SendCollisionReports = false, Texture = Blob(), EndSizeFactor = 0.7f,
+            RateOverTime = 45f,
+            StartLifetime = new(0.7f, 1.1f),
+            StartSpeed = new(0.15f, 0.35f),
+            StartSize = new(0.05f, 0.08f),
+            StartColor = new Color(1f, 0.98f, 0.92f),
+            GravityModifier = 0.25f,
+            ShapeAngle = 70f,
+            ShapeRadius = GlassRadius * 0.85f,
+            MaxParticles = 80,
+            SendCollisionReports = false,
+            Texture = Blob(),
+            EndSizeFactor = 0.7f,
         }, new Vector3(0f, GlassHeight, 0f), new Vector3(90f, 0f, 0f));
         var onGlass = station.foamPS.Object.Add<FoamOnGlass>();
         onGlass.foam = station.foamPS;
@@ -101,11 +110,19 @@ public static partial class PouringScene
         // The stream out of the mouth along the bottle; only the glass's collider stops it.
         station.beerPouring = kit.Emitter("Stream", bottle.Transform, EmitterPresets.Jet with
         {
-            RateOverTime = 200f, StartLifetime = 1f, StartSpeed = new(0.75f, 0.85f), StartSize = new(0.055f, 0.07f),
+            RateOverTime = 200f,
+            StartLifetime = 1f,
+            StartSpeed = new(0.75f, 0.85f),
+            StartSize = new(0.055f, 0.07f),
             StartSizeMultiplier = 0f, // nothing shows until the bottle tilts
             // The drops themselves are not drawn: the ribbon along their path is the stream.
-            StartColor = Color.Clear, GravityModifier = 1f, ShapeAngle = 2f, MaxParticles = 260,
-            CollidesWith = LayerMask.Of(GlassLayer), Bounce = 0f, Texture = Blob(),
+            StartColor = Color.Clear,
+            GravityModifier = 1f,
+            ShapeAngle = 2f,
+            MaxParticles = 260,
+            CollidesWith = LayerMask.Of(GlassLayer),
+            Bounce = 0f,
+            Texture = Blob(),
         }, new Vector3(0f, BottleHeight - grip, 0f), new Vector3(90f, 0f, 0f));
         k.Brew.Tint(station.beerPouring);
         var ribbon = StreamRibbon.Attach(kit, station.beerPouring, BeerShader.Body, "Pour Ribbon");
@@ -132,10 +149,17 @@ public static partial class PouringScene
         if (k.Controller is not null)
             k.Controller.starParticles = kit.EmitterTemplate("StarParticles", EmitterPresets.OneShot with
             {
-                Bursts = new[] { new Burst(0f, 28), new Burst(0.2f, 16) }, MaxParticles = 50, StartLifetime = new(2f, 2.6f),
-                StartSpeed = new(0.2f, 0.6f), StartSize = new(0.035f, 0.06f), StartColor = new Color(1f, 0.88f, 0.4f),
-                GravityModifier = -0.18f, Shape = EmitterShape.Sphere, ShapeRadius = 0.3f,
-                Texture = HudArt.Star.Texture, EndSizeFactor = 0.8f,
+                Bursts = new[] { new Burst(0f, 28), new Burst(0.2f, 16) },
+                MaxParticles = 50,
+                StartLifetime = new(2f, 2.6f),
+                StartSpeed = new(0.2f, 0.6f),
+                StartSize = new(0.035f, 0.06f),
+                StartColor = new Color(1f, 0.88f, 0.4f),
+                GravityModifier = -0.18f,
+                Shape = EmitterShape.Sphere,
+                ShapeRadius = 0.3f,
+                Texture = HudArt.Star.Texture,
+                EndSizeFactor = 0.8f,
             });
     }
 }

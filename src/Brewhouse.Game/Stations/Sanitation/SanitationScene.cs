@@ -118,9 +118,16 @@ public static partial class SanitationScene
 
         var soapFX = kit.Emitter("Soap Spray", bottle.Transform, EmitterPresets.Jet with
         {
-            ShapeAngle = 6f, StartSpeed = new(3.2f, 3.8f), StartLifetime = 1.4f, StartSize = new(0.04f, 0.07f),
-            StartColor = new Color(1f, 0.86f, 0.95f, 0.9f), GravityModifier = 0.25f, RateOverTime = 70f, MaxParticles = 300,
-            EmissionEnabled = false, CollidesWith = sprayMask,
+            ShapeAngle = 6f,
+            StartSpeed = new(3.2f, 3.8f),
+            StartLifetime = 1.4f,
+            StartSize = new(0.04f, 0.07f),
+            StartColor = new Color(1f, 0.86f, 0.95f, 0.9f),
+            GravityModifier = 0.25f,
+            RateOverTime = 70f,
+            MaxParticles = 300,
+            EmissionEnabled = false,
+            CollidesWith = sprayMask,
         });
         // The bubbles: the spray's first child, fed by the spray's landings on the pieces, kept until
         // rinsed. However long one piece is sprayed, the next still gets its soap: a full emitter gives up
@@ -132,8 +139,11 @@ public static partial class SanitationScene
         // A miss: a few pink droplets jump off the counter and are gone.
         landings.splash = kit.Emitter("Soap Splash", root, EmitterPresets.Splash with
         {
-            StartSpeed = new(0.4f, 0.9f), StartLifetime = new(0.2f, 0.35f), StartSize = new(0.03f, 0.05f),
-            StartColor = new Color(1f, 0.8f, 0.93f, 0.9f), MaxParticles = 200,
+            StartSpeed = new(0.4f, 0.9f),
+            StartLifetime = new(0.2f, 0.35f),
+            StartSize = new(0.03f, 0.05f),
+            StartColor = new Color(1f, 0.8f, 0.93f, 0.9f),
+            MaxParticles = 200,
         });
         landings.splashPerDrop = 2;
 
@@ -155,14 +165,24 @@ public static partial class SanitationScene
 
         var waterFX = hose.Water("Water Jet", EmitterPresets.Jet with
         {
-            ShapeAngle = 3.5f, ShapeRadius = 0.015f, StartSpeed = new(4.2f, 4.8f), StartLifetime = 1.2f, StartSize = new(0.05f, 0.09f),
-            StartColor = new Color(0.55f, 0.8f, 1f, 0.85f), GravityModifier = 0.3f, RateOverTime = 90f, MaxParticles = 400,
+            ShapeAngle = 3.5f,
+            ShapeRadius = 0.015f,
+            StartSpeed = new(4.2f, 4.8f),
+            StartLifetime = 1.2f,
+            StartSize = new(0.05f, 0.09f),
+            StartColor = new Color(0.55f, 0.8f, 1f, 0.85f),
+            GravityModifier = 0.3f,
+            RateOverTime = 90f,
+            MaxParticles = 400,
             CollidesWith = sprayMask,
         }, new Vector3(0f, 0.02f, -0.43f));
         waterFX.CollisionSubEmitter = kit.Emitter("Water Splash", root, EmitterPresets.Splash with
         {
-            StartSpeed = new(0.6f, 1.3f), StartLifetime = new(0.25f, 0.4f), StartSize = new(0.025f, 0.045f),
-            StartColor = new Color(0.8f, 0.92f, 1f, 0.9f), MaxParticles = 300,
+            StartSpeed = new(0.6f, 1.3f),
+            StartLifetime = new(0.25f, 0.4f),
+            StartSize = new(0.025f, 0.045f),
+            StartColor = new Color(0.8f, 0.92f, 1f, 0.9f),
+            MaxParticles = 300,
         });
         waterFX.SubEmitterBurst = 1;
 
@@ -179,11 +199,20 @@ public static partial class SanitationScene
         // ---- the sparkle when all is clean ----
         var sparkle = kit.Emitter("Sanitation Sparkle", root, EmitterPresets.OneShot with
         {
-            PlayOnCreate = false, Duration = 1.2f, Shape = EmitterShape.Box, ShapeBoxSize = new Vector3(2.4f, 0.6f, 0.9f),
+            PlayOnCreate = false,
+            Duration = 1.2f,
+            Shape = EmitterShape.Box,
+            ShapeBoxSize = new Vector3(2.4f, 0.6f, 0.9f),
             StartSpeed = new(-0.5f, 0.2f), // along the box's −z: drift a little either way
-            StartLifetime = new(0.9f, 1.7f), StartSize = new(0.14f, 0.28f), StartColor = new Color(1f, 0.93f, 0.55f, 1f),
-            GravityModifier = -0.04f, Bursts = new Burst[] { new(0f, 45), new(0.25f, 30), new(0.5f, 20) }, MaxParticles = 200,
-            Additive = true, EndSizeFactor = 0.2f, Texture = SanitationModels.StarTexture(),
+            StartLifetime = new(0.9f, 1.7f),
+            StartSize = new(0.14f, 0.28f),
+            StartColor = new Color(1f, 0.93f, 0.55f, 1f),
+            GravityModifier = -0.04f,
+            Bursts = new Burst[] { new(0f, 45), new(0.25f, 30), new(0.5f, 20) },
+            MaxParticles = 200,
+            Additive = true,
+            EndSizeFactor = 0.2f,
+            Texture = SanitationModels.StarTexture(),
         }, kit.OnCounter(0f, 0.2f) + new Vector3(0f, 0.45f, 0f));
 
         // ---- what the player sees aim ----
@@ -254,7 +283,9 @@ public static partial class SanitationScene
     // Soap bubbles, where the soap has landed on a piece; they stay until rinsed.
     private static EmitterPreset BubblePreset => EmitterPresets.Stuck with
     {
-        ShapeRadius = 0.035f, StartSize = new(0.07f, 0.14f), StartColor = new Color(1f, 1f, 1f, 0.95f),
+        ShapeRadius = 0.035f,
+        StartSize = new(0.07f, 0.14f),
+        StartColor = new Color(1f, 1f, 1f, 0.95f),
         Texture = _bubbleTexture.Value,
     };
 
@@ -306,9 +337,17 @@ public static partial class SanitationScene
         sign.piece = piece;
         sign.glint = kit.Emitter("Clean Glint", o.Transform, EmitterPresets.Stream with
         {
-            Shape = EmitterShape.Box, ShapeBoxSize = b.Size * 0.8f, StartSpeed = 0f, RateOverTime = 1.6f,
-            StartLifetime = new(0.5f, 0.8f), StartSize = new(0.1f, 0.17f), StartColor = new Color(1f, 0.97f, 0.8f, 1f),
-            MaxParticles = 8, Additive = true, EndSizeFactor = 0.15f, Texture = SanitationModels.StarTexture(),
+            Shape = EmitterShape.Box,
+            ShapeBoxSize = b.Size * 0.8f,
+            StartSpeed = 0f,
+            RateOverTime = 1.6f,
+            StartLifetime = new(0.5f, 0.8f),
+            StartSize = new(0.1f, 0.17f),
+            StartColor = new Color(1f, 0.97f, 0.8f, 1f),
+            MaxParticles = 8,
+            Additive = true,
+            EndSizeFactor = 0.15f,
+            Texture = SanitationModels.StarTexture(),
         }, b.Center);
         sign.suds = kit.Emitter("Lingering Suds", o.Transform, BubblePreset with { MaxParticles = 60 });
         return piece;

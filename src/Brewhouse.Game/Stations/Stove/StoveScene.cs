@@ -110,9 +110,15 @@ public static partial class StoveScene
         // The sack reaches the liquid about a third of a second after it is released.
         stove.maltBagSplash = kit.EmitterTemplate("MaltBagSplash", EmitterPresets.OneShot with
         {
-            Bursts = new Burst[] { new(0.3f, 46), new(0.36f, 20) }, StartLifetime = new(0.5f, 0.85f), StartSpeed = new(1.4f, 2.8f),
-            StartSize = new(0.05f, 0.09f), StartColor = new Color(0.92f, 0.97f, 1f, 0.95f), GravityModifier = 1f,
-            ShapeAngle = 40f, ShapeRadius = SackRadius * 1.1f, EndSizeFactor = 0.6f,
+            Bursts = new Burst[] { new(0.3f, 46), new(0.36f, 20) },
+            StartLifetime = new(0.5f, 0.85f),
+            StartSpeed = new(1.4f, 2.8f),
+            StartSize = new(0.05f, 0.09f),
+            StartColor = new Color(0.92f, 0.97f, 1f, 0.95f),
+            GravityModifier = 1f,
+            ShapeAngle = 40f,
+            ShapeRadius = SackRadius * 1.1f,
+            EndSizeFactor = 0.6f,
         }, new Vector3(0f, -SackRadius * 0.8f, 0f), new Vector3(90f, 0f, 0f));
 
         // ---- the hose: rigged but not shown ----
@@ -131,8 +137,16 @@ public static partial class StoveScene
         stove.gripMask = LayerMask.Of(KitchenScene.ToolGripLayer);
         var water = hose.Water("StoveWater", EmitterPresets.Jet with
         {
-            Duration = 1f, RateOverTime = 90f, StartLifetime = new(0.8f, 1.1f), StartSpeed = new(2.6f, 3.2f), StartSize = new(0.035f, 0.055f),
-            StartColor = new Color(0.7f, 0.86f, 1f, 0.85f), GravityModifier = 1f, Bounce = 0f, MaxParticles = 200, FadeOut = true,
+            Duration = 1f,
+            RateOverTime = 90f,
+            StartLifetime = new(0.8f, 1.1f),
+            StartSpeed = new(2.6f, 3.2f),
+            StartSize = new(0.035f, 0.055f),
+            StartColor = new Color(0.7f, 0.86f, 1f, 0.85f),
+            GravityModifier = 1f,
+            Bounce = 0f,
+            MaxParticles = 200,
+            FadeOut = true,
         }, new Vector3(0f, 0f, -0.31f), tag: InsidePot.WaterTag);
         stove.hose = hose.Hose;
         stove.hoseRotateDummy = hose.Pivot;
@@ -170,8 +184,15 @@ public static partial class StoveScene
         var yeast = packet.Add<YeastPacket>();
         yeast.pourPS = kit.Emitter("YeastStream", packet.Transform, EmitterPresets.Stream with
         {
-            RateOverTime = 60f, StartLifetime = new(0.5f, 0.7f), StartSpeed = new(0.3f, 0.6f), StartSize = new(0.015f, 0.025f),
-            StartColor = new Color(0.92f, 0.84f, 0.62f), GravityModifier = 1f, ShapeAngle = 10f, ShapeRadius = 0.02f, FadeOut = false,
+            RateOverTime = 60f,
+            StartLifetime = new(0.5f, 0.7f),
+            StartSpeed = new(0.3f, 0.6f),
+            StartSize = new(0.015f, 0.025f),
+            StartColor = new Color(0.92f, 0.84f, 0.62f),
+            GravityModifier = 1f,
+            ShapeAngle = 10f,
+            ShapeRadius = 0.02f,
+            FadeOut = false,
         }, new Vector3(0f, 0.09f, 0f), new Vector3(-90f, 0f, 0f)); // out of the packet's open top
         stove.yeastList.Add(yeast);
 
@@ -186,9 +207,16 @@ public static partial class StoveScene
         // ---- steam over the pot while it boils ----
         var steam = kit.Emitter("Steam", null, EmitterPresets.Stream with
         {
-            RateOverTime = 16f, StartLifetime = new(1.4f, 2.2f), StartSpeed = new(0.25f, 0.45f), StartSize = new(0.14f, 0.24f),
-            StartColor = new Color(1f, 1f, 1f, 0.38f), GravityModifier = -0.015f, ShapeAngle = 12f, ShapeRadius = PotRadius * 0.7f,
-            EndSizeFactor = 2.6f, MaxParticles = 80,
+            RateOverTime = 16f,
+            StartLifetime = new(1.4f, 2.2f),
+            StartSpeed = new(0.25f, 0.45f),
+            StartSize = new(0.14f, 0.24f),
+            StartColor = new Color(1f, 1f, 1f, 0.38f),
+            GravityModifier = -0.015f,
+            ShapeAngle = 12f,
+            ShapeRadius = PotRadius * 0.7f,
+            EndSizeFactor = 2.6f,
+            MaxParticles = 80,
         }, kit.At(0f, CooktopTop + PotHeight - 0.05f, potZ), new Vector3(90f, 0f, 0f)); // emit upwards
         var steamer = steam.Object.Add<StoveSteam>();
         steamer.stove = stove;

@@ -143,7 +143,7 @@ public sealed class PouringPlayer : IStagePlayer
                 _trickleTilt = Math.Clamp(_trickleTilt + (TrickleRate - _rise) * 120f * dt, PouringBeerStation.PourStartDegrees + 1f, PouringBeerStation.PourStartDegrees + 40f);
                 want = _trickleTilt;
             }
-            float tilt = FMath.Acos(Math.Clamp(Vector3.Dot(s.beer.Up, Vector3.UnitY), -1f, 1f)) * 180f / FMath.PI;
+            float tilt = FMath.Acos(Math.Clamp(Vector3.Dot(s.beer.Up, MathUtil.UpAxis), -1f, 1f)) * 180f / FMath.PI;
             // The hand corrects at the same pace whatever the frame rate: by the steps this look stands for.
             _pointer += new Vector2(0f, Math.Clamp((want - tilt) * 0.5f * steps, -LiftStep * steps, LiftStep * steps));
         }

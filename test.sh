@@ -2,9 +2,9 @@
 # Builds and runs every test of the solution in Release.
 # Works on a fresh Debian machine: installs what the window tests need (a virtual X server, xdotool)
 # when it is missing, starts a virtual display when none is usable, builds the benchmarks (so a broken
-# one fails here too), runs the tests, the window checks with real input (tests/scripts/window-checks.sh),
-# then builds the linux packages and tries them (tools/check-package.sh; package.sh installs the native
-# compiler's needs). Arguments go on to `dotnet test` (a filtered run skips the window checks and the
+# one fails here too), checks the code's layout (dotnet format whitespace), runs the tests and the
+# window checks with real input (tests/scripts/window-checks.sh), then builds the linux packages and
+# tries them (tools/check-package.sh; package.sh installs the native compiler's needs). Arguments go on to `dotnet test` (a filtered run skips the window checks and the
 # packages). Returns non-zero when the build, a test, a check or the packages fail.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -69,6 +69,8 @@ export DISPLAY
 
 # ---- the benchmarks build, the tests run ---------------------------------------------------------
 dotnet build bench/Brewhouse.Bench/Brewhouse.Bench.csproj -c Release -nologo -v quiet || { log "the benchmarks do not build"; exit 1; }
+# The layout the .editorconfig sets (indentation, spacing, line breaks): `dotnet format whitespace` mends it.
+dotnet format whitespace Brewhouse.slnx --verify-no-changes -v quiet || { log "the code's layout is off: run dotnet format whitespace Brewhouse.slnx"; exit 1; }
 dotnet test Brewhouse.slnx -c Release "$@"
 status=$?
 [ $# -eq 0 ] || exit $status

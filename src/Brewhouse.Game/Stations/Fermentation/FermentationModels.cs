@@ -72,7 +72,11 @@ internal static class FermentationModels
         float r = BucketTopRadius + 0.012f;
         var lid = MeshBuilder.Lathe(new[]
         {
-            new Vector2(0.03f, LidHeight), new Vector2(r - 0.01f, LidHeight), new Vector2(r, LidHeight - 0.01f),
+            // Two moulded ridges break the flat top, so it reads as a pressed plastic lid, not a disc.
+            new Vector2(0.03f, LidHeight), new Vector2(0.5f * r, LidHeight), new Vector2(0.52f * r, LidHeight + 0.006f),
+            new Vector2(0.56f * r, LidHeight + 0.006f), new Vector2(0.58f * r, LidHeight), new Vector2(0.8f * r, LidHeight),
+            new Vector2(0.82f * r, LidHeight + 0.005f), new Vector2(0.86f * r, LidHeight + 0.005f), new Vector2(0.88f * r, LidHeight),
+            new Vector2(r - 0.01f, LidHeight), new Vector2(r, LidHeight - 0.01f),
             new Vector2(r, -0.02f), new Vector2(r - 0.008f, -0.02f), new Vector2(r - 0.008f, 0f), new Vector2(0.03f, 0f),
         }, 40, name: "Lid");
         var grommet = MeshBuilder.Lathe(new[]

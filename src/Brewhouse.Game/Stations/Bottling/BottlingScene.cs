@@ -51,8 +51,11 @@ public static partial class BottlingScene
         station.mrsToFlash = new[] { glass, beer };
         station.bottleGrip = InertGrip(kit, bottle.Object, new Vector3(0f, BottleHeight / 2f + 0.02f, 0f), new Vector3(2f * BottleRadius + 0.04f, BottleHeight + 0.04f, 2f * BottleRadius + 0.04f));
 
-        var fill = kit.Child("FillVolume", bottle, new Vector3(0f, 0.27f, 0f));
-        Trigger(fill, new Vector3(0.18f, 0.38f, 0.18f));
+        // The inside from the foot to the foot of the neck: a wand held where the neck widens fills as
+        // surely as one pushed deep, as "into the bottle" promises (a volume that stopped at the
+        // shoulder left a wand held there waiting).
+        var fill = kit.Child("FillVolume", bottle, new Vector3(0f, 0.05f + FillVolumeHeight / 2f, 0f));
+        Trigger(fill, new Vector3(0.18f, FillVolumeHeight, 0.18f));
         k.BottleFill = fill.Add<SiphonBeer>();
         k.BottleFill.beerFillMR = beer;
 
@@ -215,6 +218,9 @@ public static partial class BottlingScene
         box.Size = size;
         return box;
     }
+
+    /// <summary>Height of the bottle's fill volume, from just over its foot to the neck.</summary>
+    public const float FillVolumeHeight = 0.57f;
 
     private static void Trigger(SceneObject o, Vector3 size)
     {

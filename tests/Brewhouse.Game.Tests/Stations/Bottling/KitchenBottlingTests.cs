@@ -232,4 +232,29 @@ public class KitchenBottlingTests
             Assert.True(flat.Length() < BottlingModels.GlassRadius, $"a drop fell beside the glass at {drop.Position}");
         }
     }
+
+    // "Into the bottle" means into its neck or deeper: a wand brought in over the mouth and held at the
+    // foot of the neck fills as one pushed deep does (the fill volume once stopped at the shoulder, and
+    // a stranger's wand held there waited for good).
+    [Theory]
+    [InlineData(0.58f)]  // at the foot of the neck
+    [InlineData(0.45f)]  // at the shoulder
+    [InlineData(0.25f)]  // deep in the body
+    public void A_wand_held_in_the_bottle_below_its_neck_fills_it(float tipHeight)
+    {
+        var (h, k) = Load(GameController.Station.bottleing);
+        h.StepSeconds(2f);
+        var bottle = k.Bottling.beerBottle.Position;
+        Vector2 Screen(Vector3 world) => AutoPlayer.ScreenOf(h.Runtime, world)!.Value;
+        var from = Screen(k.SiphonTip.Position);
+        var over = Screen(bottle + new Vector3(0f, BottlingModels.BottleHeight + 0.1f, 0f));
+        var at = Screen(bottle + new Vector3(0f, tipHeight, 0f));
+        h.Press(from.X, from.Y);
+        h.Step();
+        for (int i = 1; i <= 20; i++) { var p = Vector2.Lerp(from, over, i / 20f); h.Move(p.X, p.Y); h.Step(); }
+        for (int i = 1; i <= 20; i++) { var p = Vector2.Lerp(over, at, i / 20f); h.Move(p.X, p.Y); h.Step(); }
+        h.StepSeconds(1f);
+        Assert.True(k.BottleFill.Level > 0.2f, $"held at {tipHeight} the bottle filled only to {k.BottleFill.Level}");
+        h.Release(at.X, at.Y);
+    }
 }

@@ -6,7 +6,7 @@
 #   brewhouse-VERSION-osx-arm64.tar.gz   self-contained, precompiled (not with --linux-only)
 # Linux is compiled ahead of time to one native binary; Windows and macOS cannot be linked natively
 # from here, so they are precompiled and carry the runtime. Installs what the native build needs
-# (clang, dpkg-deb) through apt-get when it is missing.
+# (clang, zlib1g-dev, dpkg-deb, zip) through apt-get when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -37,6 +37,8 @@ done
 missing=()
 [ -n "$cc" ] || missing+=(clang)
 command -v dpkg-deb >/dev/null 2>&1 || missing+=(dpkg)
+# The native link takes zlib's development library (libz.so) as well.
+[ -e /usr/lib/x86_64-linux-gnu/libz.so ] || [ -e /usr/lib/libz.so ] || missing+=(zlib1g-dev)
 [ "$linux_only" = 1 ] || command -v zip >/dev/null 2>&1 || missing+=(zip)
 if [ ${#missing[@]} -gt 0 ]; then
     command -v apt-get >/dev/null 2>&1 || die "missing ${missing[*]} and no apt-get to install them"

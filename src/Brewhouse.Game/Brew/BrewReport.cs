@@ -21,10 +21,17 @@ public sealed record BrewReport
     public const float EmptySackShare = 0.1f, ThinSackShare = 0.6f;
     /// <summary>Under this share of the boil in the band the boil was mostly outside it; under <see cref="SteadyBoilShare"/>, unsteady.</summary>
     public const float MostlyOutsideShare = 0.3f, SteadyBoilShare = 0.6f;
-    /// <summary>Foam spilling longer than this makes an overflowing glass.</summary>
-    public const float OverflowSeconds = 0.25f;
-    /// <summary>A bottle filled past this when the siphon came out ran over.</summary>
-    public const float OverfilledBottle = 1.15f;
+    /// <summary>
+    /// Foam spilling longer than this makes an overflowing glass. The head runs over for two or three
+    /// seconds as anyone tops a glass up (strangers pouring with care spilled 2.2 and 3.3 s); pouring on
+    /// well past full is the fault.
+    /// </summary>
+    public const float OverflowSeconds = 4f;
+    /// <summary>
+    /// A bottle filled past this when the siphon came out ran over. It fills 0.3 a second and says
+    /// "Full!" at 0.9: this leaves a person two seconds to see it and pull the siphon out.
+    /// </summary>
+    public const float OverfilledBottle = 1.5f;
     /// <summary>More than this share of the spray's reports missing the equipment is sloppy.</summary>
     public const float SloppyMissShare = 0.5f;
     /// <summary>A brew slower than this (all stages together) costs a little.</summary>
@@ -107,7 +114,7 @@ public sealed record BrewReport
         }
         if (m.BottleFill is float bottle && bottle > OverfilledBottle)
             list.Add(new BrewFault("Overfilled bottle", OverfilledBottleCost, "The bottle ran over the neck",
-                "Lift the siphon out as the beer nears the neck"));
+                "Pull the siphon out as \"Full!\" shows"));
         if (m.OverflowSeconds > OverflowSeconds)
             list.Add(new BrewFault("Overflowing glass", OverflowCost,
                 string.Create(c, $"The head spilled over the glass for {m.OverflowSeconds:0.0} s"),

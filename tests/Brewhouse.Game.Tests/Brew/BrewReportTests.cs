@@ -26,14 +26,17 @@ public class BrewReportTests
         "boil mostly above" => Good with { BoilInside = 2f, BoilAbove = 8f },
         "boil mostly below" => Good with { BoilInside = 2f, BoilBelow = 8f },
         "unsteady boil" => Good with { BoilInside = 5f, BoilAbove = 5f },
-        "overflowing glass" => Good with { OverflowSeconds = 2f },
-        "empty sack and overflow" => Good with { GrainsByMalt = new[] { 0, 0, 0 }, OverflowSeconds = 2f },
+        "overflowing glass" => Good with { OverflowSeconds = 6f },
+        "a moment's spill" => Good with { OverflowSeconds = 3f },
+        "bottle out a moment after full" => Good with { BottleFill = 1.4f },
+        "bottle left in" => Good with { BottleFill = 1.8f },
+        "empty sack and overflow" => Good with { GrainsByMalt = new[] { 0, 0, 0 }, OverflowSeconds = 6f },
         "everything wrong" => Good with
         {
             GrainsByMalt = new[] { 0, 0, 0 },
             BoilInside = 1f,
             BoilAbove = 9f,
-            OverflowSeconds = 3f,
+            OverflowSeconds = 8f,
             SoapMisses = 900,
             StageSeconds = new[] { (GameController.Station.sanitation, 400f) },
         },
@@ -49,7 +52,12 @@ public class BrewReportTests
     [InlineData("boil mostly above", "Boil too hot", 3, "The boil spent 80 % over the green band")]
     [InlineData("boil mostly below", "Boil too cool", 3, "The boil spent 80 % under the green band")]
     [InlineData("unsteady boil", "Unsteady boil", 4, "The heat left the band for 50 % of the boil")]
-    [InlineData("overflowing glass", "Overflowing glass", 4, "The head spilled over the glass for 2.0 s")]
+    [InlineData("overflowing glass", "Overflowing glass", 4, "The head spilled over the glass for 6.0 s")]
+    // A head that spills for a moment as the glass tops up, and a siphon pulled out a moment after
+    // "Full!", are how a careful person plays: they cost nothing.
+    [InlineData("a moment's spill", null, 5, "Nothing: a clean brew from start to end")]
+    [InlineData("bottle out a moment after full", null, 5, "Nothing: a clean brew from start to end")]
+    [InlineData("bottle left in", "Overfilled bottle", 5, "The bottle ran over the neck")]
     [InlineData("empty sack and overflow", "Empty sack", 2, "The sack went to the stove empty")]
     [InlineData("everything wrong", "Empty sack", 1, "The sack went to the stove empty")]
     public void Each_fault_is_named_on_the_card_and_costs_its_points(string name, string? worst, int rating, string costMost)

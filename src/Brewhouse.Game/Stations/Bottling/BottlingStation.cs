@@ -21,9 +21,10 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
 
     /// <summary>
     /// Capping progress per viewport unit of drag; negative: dragging down presses. A full press is
-    /// one stroke of 0.4 of the window's height, so it fits in one movement of the hand from the neck.
+    /// one stroke of 0.3 of the window's height, so it fits in one movement of the hand from the neck
+    /// (at 0.4 strangers' first strokes often fell short and they had to grab again).
     /// </summary>
-    public const float PressFactor = -2.5f;
+    public const float PressFactor = -1f / 0.3f;
     public const float CapperMoveSeconds = 0.3f;
     public const float LiftSeconds = 3f;
     public const float LiftSpeed = 8f;

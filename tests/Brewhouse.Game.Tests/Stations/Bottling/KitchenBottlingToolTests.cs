@@ -187,11 +187,7 @@ public class KitchenBottlingToolTests
     // The pouring bottle's box of movement is its keeper: wherever a drag takes it, the bottle shows
     // whole under the progress bar, in windows of every shape.
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 720)]
-    [InlineData(540, 960)]
-    [InlineData(1024, 400)]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_pouring_bottle_stays_in_the_picture_under_the_bar_wherever_it_is_dragged(int width, int height)
     {
         var (h, k) = Load(GameController.Station.pourDrink);

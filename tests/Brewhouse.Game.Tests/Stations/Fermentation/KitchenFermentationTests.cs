@@ -144,11 +144,7 @@ public class KitchenFermentationTests
 
     // Carried, tipped and set down, the pot stays in the picture under the progress bar, in windows of every shape.
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 720)]
-    [InlineData(540, 960)]
-    [InlineData(1024, 400)]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_pot_stays_under_the_progress_bar_through_the_whole_pour(int width, int height)
     {
         var (h, k) = Load(GameController.Station.brewingContainer);

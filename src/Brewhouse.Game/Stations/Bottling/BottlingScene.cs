@@ -51,9 +51,9 @@ public static partial class BottlingScene
         station.mrsToFlash = new[] { glass, beer };
         station.bottleGrip = InertGrip(kit, bottle.Object, new Vector3(0f, BottleHeight / 2f + 0.02f, 0f), new Vector3(2f * BottleRadius + 0.04f, BottleHeight + 0.04f, 2f * BottleRadius + 0.04f));
 
-        // The inside from the foot to the foot of the neck: a wand held where the neck widens fills as
-        // surely as one pushed deep, as "into the bottle" promises (a volume that stopped at the
-        // shoulder left a wand held there waiting).
+        // The inside from the foot well up into the neck: a wand held in the neck fills as surely as one
+        // pushed deep, as "into the bottle" promises (a volume that stopped at the shoulder left a wand
+        // held there waiting), and a short pull takes it out.
         var fill = kit.Child("FillVolume", bottle, new Vector3(0f, 0.05f + FillVolumeHeight / 2f, 0f));
         Trigger(fill, new Vector3(0.18f, FillVolumeHeight, 0.18f));
         k.BottleFill = fill.Add<SiphonBeer>();
@@ -219,8 +219,8 @@ public static partial class BottlingScene
         return box;
     }
 
-    /// <summary>Height of the bottle's fill volume, from just over its foot to the neck.</summary>
-    public const float FillVolumeHeight = 0.57f;
+    /// <summary>Height of the bottle's fill volume, from just over its foot to high in the neck.</summary>
+    public const float FillVolumeHeight = 0.67f;
 
     private static void Trigger(SceneObject o, Vector3 size)
     {

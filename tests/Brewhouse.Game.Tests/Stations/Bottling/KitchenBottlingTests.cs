@@ -233,14 +233,15 @@ public class KitchenBottlingTests
         }
     }
 
-    // "Into the bottle" means into its neck or deeper: a wand brought in over the mouth and held at the
-    // foot of the neck fills as one pushed deep does (the fill volume once stopped at the shoulder, and
-    // a stranger's wand held there waited for good).
+    // "Into the bottle" means into its neck or deeper: a wand brought in over the mouth and held in the
+    // neck fills as one pushed deep does (the fill volume once stopped at the shoulder, and strangers'
+    // wands held in the neck waited for good).
     [Theory]
+    [InlineData(0.68f)]  // in the neck
     [InlineData(0.58f)]  // at the foot of the neck
     [InlineData(0.45f)]  // at the shoulder
     [InlineData(0.25f)]  // deep in the body
-    public void A_wand_held_in_the_bottle_below_its_neck_fills_it(float tipHeight)
+    public void A_wand_held_in_the_neck_or_deeper_fills_the_bottle(float tipHeight)
     {
         var (h, k) = Load(GameController.Station.bottleing);
         h.StepSeconds(2f);

@@ -75,7 +75,7 @@ public sealed record BrewReport
             Faults = faults,
             Best = BestOf(m),
             CostMost = worst?.Line ?? "Nothing: a clean brew from start to end",
-            Tip = worst?.Tip ?? TipForNext(malt),
+            Tip = worst?.Tip ?? (m.GrainsByMalt is null ? WholeBrewTip : TipForNext(malt)),
         };
     }
 
@@ -144,6 +144,12 @@ public sealed record BrewReport
             return "The bottle filled to the neck";
         return "The beer made it to the glass";
     }
+
+    /// <summary>
+    /// The tip of a run that started past the malt station: it never chose a malt, so suggesting another
+    /// one would point at a station the player has not seen.
+    /// </summary>
+    public const string WholeBrewTip = "Start a New brew to choose your own malt";
 
     private static string TipForNext(MaltType malt) => malt switch
     {

@@ -18,6 +18,7 @@ public class BrewReportTests
     private static BrewMeasures Case(string name) => name switch
     {
         "full sack" => Good,
+        "started at bottling" => Good with { GrainsByMalt = null, Sanitised = false, BoilInside = 0f },
         "full sack of pale" => Good with { GrainsByMalt = new[] { Beer.FullSack, 0, 0 } },
         "full sack of dark" => Good with { GrainsByMalt = new[] { 0, 0, Beer.FullSack } },
         "empty sack" => Good with { GrainsByMalt = new[] { 0, 0, 0 } },
@@ -80,6 +81,7 @@ public class BrewReportTests
     [InlineData("boil in band", "Try the dark malt for a brown ale")]
     [InlineData("full sack of pale", "Try the amber malt for a richer beer")]
     [InlineData("full sack of dark", "Try the pale malt for a light, crisp beer")]
+    [InlineData("started at bottling", BrewReport.WholeBrewTip)]
     public void The_tip_mends_what_cost_the_most_or_suggests_another_malt(string name, string tip) =>
         Assert.Equal(tip, BrewReport.From(Case(name)).Tip);
 

@@ -100,6 +100,14 @@ public static partial class BottlingScene
         wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
+        // Where the wand goes: a ring on the mouth while the wand is carried, green once the beer runs.
+        var ringMat = new Material(BuiltinShaders.UnlitTransparent, "Mouth Ring") { Color = MouthRing.ShownColour };
+        var mouthRing = stationObj.Add<MouthRing>();
+        mouthRing.station = station;
+        mouthRing.guide = guide;
+        mouthRing.ring = kit.Prop("MouthRing", FlatRing(NeckRadius * 1.2f + 0.03f, 0.009f, "Mouth Ring"), ringMat, bottle, new Vector3(0f, BottleHeight + 0.01f, 0f));
+        mouthRing.filling = () => SiphonFilling(k);
+
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
         hose.from = outlet;
         hose.to = kit.Child("WandTop", siphon.Transform, new Vector3(0f, WandLength, 0f)).Transform;
@@ -129,7 +137,10 @@ public static partial class BottlingScene
         var capperAnim = capper.Add<AnimationController>();
         capperAnim.AddState("Capping", CappingClip()).DrivenBy(BottlingStation.CappingParameter);
         station.capperAnim = capperAnim;
-        station.capperStartPosition = kit.Place("CapperStartPosition", kit.At(0.42f, 1.8f, 0f), stationObj.Transform).Transform;
+        // Tapped, the capper glides straight onto the neck, where it is in place at once: what is left is
+        // one stroke down, which may go on from the tap without letting go (strangers lost time on the
+        // second move, carrying it over from beside the bottle).
+        station.capperStartPosition = kit.Place("CapperStartPosition", bottle.Position + new Vector3(0f, BottleHeight + 0.02f, 0f), stationObj.Transform).Transform;
 
         var rig = capper.Add<CapperRig>();
         rig.station = station;

@@ -115,8 +115,12 @@ public static partial class BottlingScene
         var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
         for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
 
-        // Once used, the wand lies on the counter by the bucket, the hose laid to it.
-        var stowed = kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f));
+        // Once used, the wand stands back in the pail, leaning on its rim with the hose looped from its
+        // top, as it would be left (lying loose on the counter it read as a stray stick); the sealed
+        // fermenter has no open top, so there it lies on the counter by the tap.
+        var stowed = fermented
+            ? kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f))
+            : kit.Place("StowedSiphon", bucketAt + new Vector3(-0.06f, 0.05f, -0.06f), stationObj.Transform, new Vector3(-6f, 0f, 14f));
         Wand(kit, stowed.Transform, tube);
         var stow = stationObj.Add<SiphonStow>();
         stow.station = station;
@@ -149,6 +153,9 @@ public static partial class BottlingScene
         rig.siphonTip = tip.Transform;
         rig.seat = kit.Child("CapperSeat", bottle, new Vector3(0f, BottleHeight + 0.02f, 0f)).Transform;
         rig.shadow = capperShadow;
+        var resting = kit.Place("RestingCapper", capper.Transform.Position, stationObj.Transform);
+        Capper(kit, resting.Transform);
+        rig.resting = resting;
         var capperInView = capper.Add<ToolInView>();
         capperInView.tool = capper.Transform;
         capperInView.point = capper.Transform;
@@ -186,6 +193,14 @@ public static partial class BottlingScene
         kit.Shadow(bucket.Transform, BucketRadius + 0.1f, 0.3f);
         foreach (float side in new[] { -1f, 1f })
             kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
+        // The wire bail, laid back over the far rim from band to band: without it the pail read as a tub.
+        var bail = new Vector3[9];
+        for (int i = 0; i < bail.Length; i++)
+        {
+            float a = MathF.PI * i / (bail.Length - 1), up = MathF.Sin(a) * BucketRadius * 0.9f, tilt = 62f * MathF.PI / 180f;
+            bail[i] = at + new Vector3((BucketRadius + 0.025f) * MathF.Cos(a), BucketHeight - 0.06f + up * MathF.Cos(tilt), up * MathF.Sin(tilt));
+        }
+        kit.Tube(bucket.Transform, bail, 0.006f, KitchenKit.Lit(new Color(0.62f, 0.64f, 0.66f), "Bucket Bail"), "Bucket Bail");
         // The beer in the bucket: a disc kept at its height by the liquid driver.
         var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
         var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);

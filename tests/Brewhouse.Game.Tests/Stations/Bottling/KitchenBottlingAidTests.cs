@@ -109,7 +109,8 @@ public class KitchenBottlingAidTests
     }
 
     // Tapped, the capper goes onto the neck by itself; one stroke down presses the cap on, whether the
-    // finger stays down from the tap or lets go and drags again, in windows of several shapes.
+    // finger stays down from the tap or lets go and drags again, in windows of several shapes; then it
+    // is back at its rest.
     [Theory]
     [InlineData(1280, 720, false)]
     [InlineData(1280, 720, true)]
@@ -152,5 +153,8 @@ public class KitchenBottlingAidTests
         h.Release(from.X + by.X, from.Y + by.Y);
         h.StepSeconds(1.5f);
         Assert.Equal(BottlingStation.Step.labelBottle, s.CurrentStep);
+        // Risen out of the picture, the used capper gives way to one standing at its rest.
+        var rig = s.bottleCapper.Find<CapperRig>()!;
+        Assert.True(rig.Back && rig.resting!.ActiveInTree && !s.bottleCapper.ActiveInTree, "no capper back on the counter");
     }
 }

@@ -115,12 +115,12 @@ public static partial class BottlingScene
         var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
         for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
 
-        // Once used, the wand stands back in the pail, leaning on its rim with the hose looped from its
-        // top, as it would be left (lying loose on the counter it read as a stray stick); the sealed
-        // fermenter has no open top, so there it lies on the counter by the tap.
+        // Once used, the wand stands on the counter leaning on the pail's rim, the hose looped to its top
+        // from the cane in the beer, as it would be left (lying loose on the counter it read as a stray
+        // stick); the sealed fermenter has no rim to lean on, so there it lies on the counter by the tap.
         var stowed = fermented
             ? kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f))
-            : kit.Place("StowedSiphon", bucketAt + new Vector3(-0.06f, 0.05f, -0.06f), stationObj.Transform, new Vector3(-6f, 0f, 14f));
+            : kit.Place("StowedSiphon", bucketAt + new Vector3(-(BucketRadius + 0.12f), 0f, -0.04f), stationObj.Transform, new Vector3(0f, 0f, -11f));
         Wand(kit, stowed.Transform, tube);
         var stow = stationObj.Add<SiphonStow>();
         stow.station = station;
@@ -205,7 +205,10 @@ public static partial class BottlingScene
         var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
         var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
         bucketBeer.Add<BeerLiquid>().level = 0f;
-        return (kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform, bucketBeer.Find<Renderer>()!);
+        // The hose draws through a short rigid cane standing in the beer, its top bent over the rim's height.
+        var outlet = new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f);
+        kit.Prop("Bucket Cane", MeshBuilder.Cylinder(0.012f, outlet.Y - 0.03f, 10, "Bucket Cane"), HoseTube(), bucket.Transform, new Vector3(outlet.X, 0.03f, outlet.Z));
+        return (kit.Child("BucketOutlet", bucket.Transform, outlet).Transform, bucketBeer.Find<Renderer>()!);
     }
 
     /// <summary>The sealed fermenter with its airlock and a tap low on the bottle's side; returns the tap's spout and the beer.</summary>

@@ -84,15 +84,15 @@ public sealed class WandGuide : Behaviour
     {
         var above = new Vector3(0f, BottleHeight + 0.04f, 0f);
         var down = new Vector3(0f, FillDepth, 0f);
-        if (InColumn(rel) || Flat(rel).Length() < inNeck + 1e-3f) _overMouth = true;
+        // On the axis (in the neck or over it) the way down is clear.
+        _overMouth |= Flat(rel).Length() <= inNeck + 1e-3f;
         var goal = _overMouth ? down : rel.Y < above.Y ? new Vector3(rel.X, above.Y, rel.Z) : above;
         var step = goal - rel;
         float dist = step.Length();
         float move = MathF.Max(snapSpeed, 14f * dist) * dt;
         if (dist <= move || dist < 1e-4f)
         {
-            if (!_overMouth && goal.Y >= above.Y && goal.X == 0f && goal.Z == 0f) _overMouth = true;
-            else if (_overMouth) Settling = false;
+            if (_overMouth) Settling = false;
             return goal;
         }
         return rel + step * (move / dist);

@@ -50,7 +50,20 @@ public class KitchenBottlingAidTests
         h.Press(hold.X, hold.Y);
         h.Step(3);
         h.Release(hold.X, hold.Y);
-        h.StepSeconds(1.5f);
+        // On its way in the tip never crosses the glass: below the lip it is either outside the wall
+        // all along or inside the neck all along; it goes in over the lip.
+        bool? outside = null;
+        for (int i = 0; i < 90; i++)
+        {
+            h.Step();
+            var at = k.SiphonTip.Position - k.Bottling.beerBottle.Position;
+            float r = new Vector2(at.X, at.Z).Length();
+            if (at.Y >= BottleHeight) { outside = null; continue; }
+            bool now = r >= NeckRadius;
+            Assert.True(outside is null || outside == now, $"the tip crossed the glass at {at}");
+            Assert.True(!now || r >= OuterRadiusAt(at.Y), $"the tip went into the glass at {at}");
+            outside = now;
+        }
         var rel = k.SiphonTip.Position - k.Bottling.beerBottle.Position;
         if (fills)
         {

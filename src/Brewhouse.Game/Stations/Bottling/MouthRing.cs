@@ -24,7 +24,7 @@ public sealed class MouthRing : Behaviour
     /// <summary>Whether the beer is running: the wand is in filling position.</summary>
     public Func<bool> filling = null!;
 
-    public static readonly Color ShownColour = new(1f, 0.92f, 0.62f, 0.75f);
+    public static readonly Color ShownColour = new(1f, 0.76f, 0.22f, 0.9f);
     public static readonly Color LitColour = new(0.45f, 0.95f, 0.4f, 0.95f);
 
     private Material? _material;

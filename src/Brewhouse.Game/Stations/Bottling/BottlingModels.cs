@@ -44,6 +44,18 @@ public static class BottlingModels
         return NeckRadius * 1.2f;
     }
 
+    /// <summary>A thin round ring lying flat, <paramref name="radius"/> to the middle of its tube (the mouth's highlight).</summary>
+    public static Mesh FlatRing(float radius, float tube, string name = "Ring")
+    {
+        var p = new List<Vector2>();
+        for (int i = 0; i <= 10; i++)
+        {
+            float a = MathF.PI * 2f * i / 10f;
+            p.Add(new Vector2(radius + tube * MathF.Cos(a), -tube * MathF.Sin(a)));
+        }
+        return MeshBuilder.Lathe(p, 40, name: name);
+    }
+
     /// <summary>The bottle's glass: round body, shoulder, neck and a lip, open at the top.</summary>
     public static Mesh Bottle()
     {

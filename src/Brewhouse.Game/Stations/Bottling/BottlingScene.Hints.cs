@@ -29,12 +29,20 @@ public static partial class BottlingScene
         if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;
         if (s.cap.Active) return null;
         if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return "Tap the capper";
-        if (!s.CapperInPlace) return "Drag the capper onto the bottle";
+        // Tapped, the capper glides onto the neck by itself: while it does, the press is already what comes next.
+        if (!s.CapperInPlace && !OverNeck(s)) return "Drag the capper onto the bottle";
         // Once a stroke has ended with the capper part-way down, tell the player to drag again
         // rather than leave them wondering.
         bool partWay = s.capperAnim.GetFloat(BottlingStation.CappingParameter) > 0f;
         if (partWay && !k.Runtime.Pointer.Held) k.CapStrokeEnded = true;
         return k.CapStrokeEnded ? CapPressAgainHint : CapPressHint;
+    }
+
+    // The capper over the bottle's mouth or on its way there from its tap.
+    private static bool OverNeck(BottlingStation s)
+    {
+        var d = s.bottleCapper.Transform.Position - s.capperStartPosition.Position;
+        return !s.CapperClicked || new Vector2(d.X, d.Z).Length() < 0.05f;
     }
 
     /// <summary>

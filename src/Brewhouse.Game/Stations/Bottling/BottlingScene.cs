@@ -100,6 +100,14 @@ public static partial class BottlingScene
         wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
+        // Where the wand goes: a ring on the mouth while the wand is carried, green once the beer runs.
+        var ringMat = new Material(BuiltinShaders.UnlitTransparent, "Mouth Ring") { Color = MouthRing.ShownColour };
+        var mouthRing = stationObj.Add<MouthRing>();
+        mouthRing.station = station;
+        mouthRing.guide = guide;
+        mouthRing.ring = kit.Prop("MouthRing", FlatRing(NeckRadius * 1.2f + 0.03f, 0.009f, "Mouth Ring"), ringMat, bottle, new Vector3(0f, BottleHeight + 0.01f, 0f));
+        mouthRing.filling = () => SiphonFilling(k);
+
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
         hose.from = outlet;
         hose.to = kit.Child("WandTop", siphon.Transform, new Vector3(0f, WandLength, 0f)).Transform;
@@ -107,8 +115,12 @@ public static partial class BottlingScene
         var piece = MeshBuilder.Cylinder(0.016f, 1f, 10, "Hose Piece");
         for (int i = 0; i < 14; i++) hose.pieces.Add(kit.Prop("Hose Piece", piece, tube, hose.Transform).Transform);
 
-        // Once used, the wand lies on the counter by the bucket, the hose laid to it.
-        var stowed = kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f));
+        // Once used, the wand stands on the counter leaning on the pail's rim, the hose looped to its top
+        // from the cane in the beer, as it would be left (lying loose on the counter it read as a stray
+        // stick); the sealed fermenter has no rim to lean on, so there it lies on the counter by the tap.
+        var stowed = fermented
+            ? kit.Place("StowedSiphon", kit.OnCounter(-0.36f, -0.2f) + new Vector3(0f, 0.022f, 0f), stationObj.Transform, new Vector3(0f, -20f, -90f))
+            : kit.Place("StowedSiphon", bucketAt + new Vector3(-(BucketRadius + 0.12f), 0f, -0.04f), stationObj.Transform, new Vector3(0f, 0f, -11f));
         Wand(kit, stowed.Transform, tube);
         var stow = stationObj.Add<SiphonStow>();
         stow.station = station;
@@ -129,7 +141,10 @@ public static partial class BottlingScene
         var capperAnim = capper.Add<AnimationController>();
         capperAnim.AddState("Capping", CappingClip()).DrivenBy(BottlingStation.CappingParameter);
         station.capperAnim = capperAnim;
-        station.capperStartPosition = kit.Place("CapperStartPosition", kit.At(0.42f, 1.8f, 0f), stationObj.Transform).Transform;
+        // Tapped, the capper glides straight onto the neck, where it is in place at once: what is left is
+        // one stroke down, which may go on from the tap without letting go (strangers lost time on the
+        // second move, carrying it over from beside the bottle).
+        station.capperStartPosition = kit.Place("CapperStartPosition", bottle.Position + new Vector3(0f, BottleHeight + 0.02f, 0f), stationObj.Transform).Transform;
 
         var rig = capper.Add<CapperRig>();
         rig.station = station;
@@ -138,6 +153,9 @@ public static partial class BottlingScene
         rig.siphonTip = tip.Transform;
         rig.seat = kit.Child("CapperSeat", bottle, new Vector3(0f, BottleHeight + 0.02f, 0f)).Transform;
         rig.shadow = capperShadow;
+        var resting = kit.Place("RestingCapper", capper.Transform.Position, stationObj.Transform);
+        Capper(kit, resting.Transform);
+        rig.resting = resting;
         var capperInView = capper.Add<ToolInView>();
         capperInView.tool = capper.Transform;
         capperInView.point = capper.Transform;
@@ -175,11 +193,22 @@ public static partial class BottlingScene
         kit.Shadow(bucket.Transform, BucketRadius + 0.1f, 0.3f);
         foreach (float side in new[] { -1f, 1f })
             kit.Prop("Bucket Band", MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.08f)), white, bucket.Transform, new Vector3(side * (BucketRadius + 0.01f), BucketHeight - 0.06f, 0f));
+        // The wire bail, laid back over the far rim from band to band: without it the pail read as a tub.
+        var bail = new Vector3[9];
+        for (int i = 0; i < bail.Length; i++)
+        {
+            float a = MathF.PI * i / (bail.Length - 1), up = MathF.Sin(a) * BucketRadius * 0.9f, tilt = 62f * MathF.PI / 180f;
+            bail[i] = at + new Vector3((BucketRadius + 0.025f) * MathF.Cos(a), BucketHeight - 0.06f + up * MathF.Cos(tilt), up * MathF.Sin(tilt));
+        }
+        kit.Tube(bucket.Transform, bail, 0.006f, KitchenKit.Lit(new Color(0.62f, 0.64f, 0.66f), "Bucket Bail"), "Bucket Bail");
         // The beer in the bucket: a disc kept at its height by the liquid driver.
         var bucketBeerMat = KitchenKit.Lit(Beer.Default, "Bucket Beer");
         var bucketBeer = kit.Prop("BucketBeer", Disc(BucketRadius - 0.022f, "Bucket Beer"), bucketBeerMat, bucket.Transform);
         bucketBeer.Add<BeerLiquid>().level = 0f;
-        return (kit.Child("BucketOutlet", bucket.Transform, new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f)).Transform, bucketBeer.Find<Renderer>()!);
+        // The hose draws through a short rigid cane standing in the beer, its top bent over the rim's height.
+        var outlet = new Vector3(-0.12f, BucketHeight + 0.05f, -0.1f);
+        kit.Prop("Bucket Cane", MeshBuilder.Cylinder(0.012f, outlet.Y - 0.03f, 10, "Bucket Cane"), HoseTube(), bucket.Transform, new Vector3(outlet.X, 0.03f, outlet.Z));
+        return (kit.Child("BucketOutlet", bucket.Transform, outlet).Transform, bucketBeer.Find<Renderer>()!);
     }
 
     /// <summary>The sealed fermenter with its airlock and a tap low on the bottle's side; returns the tap's spout and the beer.</summary>

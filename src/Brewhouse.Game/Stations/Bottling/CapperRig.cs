@@ -7,7 +7,9 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// The bottle neck's trigger volume for the capper. It stays switched off until the capper has
 /// been taken from its rest and the siphon is well away from the neck: the siphon goes in and out
 /// through the neck, and anything entering the volume counts as the capper arriving. Once the
-/// capper is in place it is drawn onto the neck, so the press looks square on the bottle.
+/// capper is in place it is drawn onto the neck, so the press looks square on the bottle. Once it
+/// has risen out of the picture with the cap on, a capper stands at its rest on the counter again:
+/// the finished bench shows the tool that did the work, not a gap where it stood.
 /// </summary>
 public sealed class CapperRig : Behaviour
 {
@@ -20,15 +22,21 @@ public sealed class CapperRig : Behaviour
     public float siphonClearance = 0.6f;
     /// <summary>The soft shadow under the capper at rest; it goes when the capper is lifted.</summary>
     public SceneObject? shadow;
+    /// <summary>A capper standing at the rest, shown once the used one has risen out of the picture.</summary>
+    public SceneObject? resting;
 
     private Vector3 _rest;
 
     /// <summary>The capper has been taken from its rest.</summary>
     public bool Taken { get; private set; }
 
+    /// <summary>The capper has risen away after capping and stands at its rest again.</summary>
+    public bool Back { get; private set; }
+
     protected override void OnFirstFrame()
     {
         _rest = capper.Position;
+        if (resting.IsLive()) resting.Active = false;
         neckVolume.Active = false;
     }
 
@@ -44,5 +52,20 @@ public sealed class CapperRig : Behaviour
         }
         if (station.CapperInPlace && !station.cap.Active)
             capper.Position = MathUtil.Lerp(capper.Position, seat.Position, 12f * Time.FrameTime);
+        else if (station.cap.Active && !Back && resting.IsLive() && AboveThePicture())
+        {
+            // Lifted off the top of the picture: the one at rest on the counter takes its place.
+            Back = true;
+            resting.Active = true;
+            capper.Object.Active = false;
+        }
+    }
+
+    private bool AboveThePicture()
+    {
+        var cam = Runtime.MainCamera;
+        if (cam is null) return false;
+        var s = cam.WorldToScreen(capper.Position);
+        return s.Z <= 0f || s.Y > Runtime.Screen.Height;
     }
 }

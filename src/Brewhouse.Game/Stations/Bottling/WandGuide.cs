@@ -9,8 +9,10 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// drawn onto the bottle's axis, so a drag down that comes near the neck goes in; once in, it stays
 /// in the neck's column whatever the sideways drag, and above the bottle's floor; from anywhere else
 /// it slides along the glass's outside instead of passing through it (the bottle's own outline,
-/// widened by the tip's ball), and it never sinks into the counter. Run by the wand's
-/// <see cref="ToolInView"/> just after the station has moved it.
+/// widened by the tip's ball), and it never sinks into the counter. Let go roughly at the mouth
+/// (over it, or beside the neck), the wand settles into the neck at the depth where the beer runs:
+/// strangers held it at every depth but the right one, or let go just short of the lip. Run by the
+/// wand's <see cref="ToolInView"/> just after the station has moved it.
 /// </summary>
 public sealed class WandGuide : Behaviour
 {
@@ -27,8 +29,24 @@ public sealed class WandGuide : Behaviour
     /// <summary>How fast the draw onto the axis is at its strongest, per second.</summary>
     public float pull = 16f;
 
+    /// <summary>Let go within this radius of the bottle's axis ...</summary>
+    public float snapRadius = 0.2f;
+    /// <summary>... and from this far below the lip (beside the neck) to this far over it, the wand settles in.</summary>
+    public float snapBelow = 0.16f;
+    public float snapAbove = 0.34f;
+    /// <summary>How fast the settling wand moves, at least, in units per second.</summary>
+    public float snapSpeed = 2.5f;
+
+    /// <summary>Where the tip settles, over the bottle's base: in the neck, inside the fill volume.</summary>
+    public const float FillDepth = BottleHeight - 0.12f;
+
     private Vector3 _last;
     private bool _known;
+    private bool _wasHeld;
+    private bool _overMouth;
+
+    /// <summary>The wand is settling into the neck after being let go near the mouth.</summary>
+    public bool Settling { get; private set; }
 
     /// <summary>Shapes this frame's move; <paramref name="active"/> false only notes where the tip is.</summary>
     public void Apply(bool active)
@@ -36,11 +54,51 @@ public sealed class WandGuide : Behaviour
         var b = bottle.Position;
         var rel = tip.Position - b;
         var was = _known ? _last - b : rel;
-        if (active) rel = Guided(rel, was, Time.FrameTime);
+        bool held = Runtime.Pointer.Held;
+        if (!active || held) Settling = false;
+        else if (_wasHeld && SettlesFrom(rel)) { Settling = true; _overMouth = false; }
+        if (Settling) rel = Settled(rel, Time.FrameTime);
+        else if (active) rel = Guided(rel, was, Time.FrameTime);
         wand.Position += b + rel - tip.Position;
         _last = tip.Position;
         _known = true;
+        _wasHeld = held && active;
     }
+
+    /// <summary>
+    /// Whether a wand let go with its tip at <paramref name="rel"/> (from the bottle's base) settles
+    /// into the neck: roughly at the mouth, and not already deep enough to fill.
+    /// </summary>
+    public bool SettlesFrom(Vector3 rel)
+    {
+        float r = Flat(rel).Length();
+        if (r > snapRadius) return false;
+        float over = rel.Y - BottleHeight;
+        if (over < -snapBelow || over > snapAbove) return false;
+        return !(InColumn(rel) && rel.Y <= FillDepth + 0.01f);
+    }
+
+    // Over the mouth first, unless already in the neck, then straight down to the filling depth:
+    // never through the glass.
+    private Vector3 Settled(Vector3 rel, float dt)
+    {
+        var above = new Vector3(0f, BottleHeight + 0.04f, 0f);
+        var down = new Vector3(0f, FillDepth, 0f);
+        // On the axis (in the neck or over it) the way down is clear.
+        _overMouth |= Flat(rel).Length() <= inNeck + 1e-3f;
+        var goal = _overMouth ? down : rel.Y < above.Y ? new Vector3(rel.X, above.Y, rel.Z) : above;
+        var step = goal - rel;
+        float dist = step.Length();
+        float move = MathF.Max(snapSpeed, 14f * dist) * dt;
+        if (dist <= move || dist < 1e-4f)
+        {
+            if (_overMouth) Settling = false;
+            return goal;
+        }
+        return rel + step * (move / dist);
+    }
+
+    private bool InColumn(Vector3 rel) => rel.Y < BottleHeight + 0.02f && Flat(rel).Length() <= inNeck + 1e-3f;
 
     private Vector3 Guided(Vector3 rel, Vector3 was, float dt)
     {

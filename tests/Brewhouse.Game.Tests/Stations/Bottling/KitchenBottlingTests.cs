@@ -55,9 +55,9 @@ public class KitchenBottlingTests
             Assert.Equal(new[]
             {
                 "Drag the siphon into the bottle", BottlingScene.FillingHint, "Full! Pull the siphon out",
-                "Tap the capper", "Drag the capper onto the bottle", BottlingScene.CapPressHint,
+                "Tap the capper", BottlingScene.CapPressHint,
                 "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
-            }, hints.Take(9));
+            }, hints.Take(8));
             // Near the top, with the head up, the line says to ease off before it spills.
             Assert.Contains(BottlingScene.HeadHint, hints);
 
@@ -107,14 +107,14 @@ public class KitchenBottlingTests
         h.Step(2);
         Assert.False(k.Bottling.CapperInPlace);
 
-        // The siphon rises away; tapping the capper opens the neck for it.
+        // The siphon rises away; tapping the capper opens the neck for it, and it glides straight onto it.
         h.StepSeconds(0.5f);
         var capper = k.Bottling.bottleCapper.Transform.Position + new Vector3(0f, 0.17f, 0f);
         var at = AutoPlayer.ScreenOf(h.Runtime, capper)!.Value;
         h.Tap(at.X, at.Y);
         h.Step(30);
         Assert.True(k.BottleNeck.Active);
-        Assert.False(k.Bottling.CapperInPlace);
+        Assert.True(k.Bottling.CapperInPlace);
         Assert.True(Vector3.Distance(k.Bottling.capperStartPosition.Position, k.Bottling.bottleCapper.Transform.Position) < 1e-3f);
     }
 

@@ -98,6 +98,7 @@ public static partial class BottlingScene
         wandInView.guide = guide;
         wandInView.bar = ProgressBar(k);
         wandInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.fillBottle;
+        station.siphonTip = tip.Transform;
         station.siphonGrip = InertGrip(kit, siphon, new Vector3(0f, WandLength / 2f, 0f), new Vector3(0.1f, WandLength + 0.06f, 0.1f));
 
         // Where the wand goes: a ring on the mouth while the wand is carried, green once the beer runs.

@@ -26,6 +26,14 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     /// </summary>
     public const float PressFactor = -1f / 0.3f;
     public const float CapperMoveSeconds = 0.3f;
+    /// <summary>
+    /// A press this close to the wand's tip (a share of the window's height) takes the tip itself: the
+    /// tip glides under the pointer within about <see cref="TipGrabSeconds"/> and then follows it. Taken by
+    /// the tube, the tip trailed below and beside the pointer, and strangers aimed the pointer, not the
+    /// tip, at the mouth. A press further away moves the wand by the drag alone, without a leap.
+    /// </summary>
+    public const float TipGrabReach = 0.2f;
+    public const float TipGrabSeconds = 0.12f;
     public const float LiftSeconds = 3f;
     public const float LiftSpeed = 8f;
     public const float FlashSeconds = 0.3f;
@@ -52,6 +60,8 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     public BoxCollider? siphonGrip;
     public BoxCollider? bottleGrip;
     public BoxCollider? labelGrip;
+    /// <summary>The wand's tip, for a press that takes it (see <see cref="TipGrabReach"/>); without it the wand moves by the drag alone.</summary>
+    public Transform? siphonTip;
 
     private Step currenStep;
     private GameController? gc;
@@ -62,6 +72,9 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
     private bool capperInPlace;
     private float cappingProgress;
     private bool labelTouched;
+    private Vector2 tipGrabOffset;
+    private float pressBanked;
+    private bool capperGliding;
 
     /// <summary>Something has entered the bottle-neck volume (the scene's capper rig seats the capper then).</summary>
     public bool CapperInPlace => capperInPlace;
@@ -120,8 +133,33 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
 
     private void StartFillingBeer()
     {
-        if (!Runtime.Pointer.Held) return;
-        siphon.Transform.Position += ScreenDrag(siphon.Transform.Position);
+        var pointer = Runtime.Pointer;
+        var cam = Runtime.MainCamera;
+        if (pointer.Pressed) tipGrabOffset = TipGrabOffset(pointer.Position);
+        if (!pointer.Held) return;
+        var move = ScreenDrag(siphon.Transform.Position);
+        if (tipGrabOffset != Vector2.Zero && cam is not null)
+        {
+            // What the offset loses this frame moves the tip towards the pointer, on top of the drag.
+            var left = tipGrabOffset * MathF.Exp(-Time.FrameTime / TipGrabSeconds);
+            if (left.LengthSquared() < 0.25f) left = Vector2.Zero;
+            var now = pointer.Position;
+            var through = siphon.Transform.Position;
+            move += OnDragPlane(cam, now + left - tipGrabOffset, through) - OnDragPlane(cam, now, through);
+            tipGrabOffset = left;
+        }
+        siphon.Transform.Position += move;
+    }
+
+    /// <summary>The tip's screen offset from a press that takes it, or zero for a press too far from it.</summary>
+    private Vector2 TipGrabOffset(Vector2 pressedAt)
+    {
+        var cam = Runtime.MainCamera;
+        if (siphonTip is null || cam is null) return Vector2.Zero;
+        var s = cam.WorldToScreen(siphonTip.Position);
+        if (s.Z <= 0f) return Vector2.Zero;
+        var offset = new Vector2(s.X, s.Y) - pressedAt;
+        return offset.Length() <= TipGrabReach * Runtime.Screen.Height ? offset : Vector2.Zero;
     }
 
     private void CapBottle()
@@ -129,9 +167,15 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         var pointer = Runtime.Pointer;
         if (pointer.Pressed && !capperClicked && CapperAt(pointer.Position))
             StartRoutine(MoveBottleCapper(CapperMoveSeconds));
-        if (!capperClicked) return;
-        if (!pointer.Held) return;
         var d = InputManager.Instance?.GetDeltaViewPortInput() ?? Vector2.Zero;
+        if (!capperClicked)
+        {
+            // Gliding onto the neck after the tap, the stroke down has begun: it counts towards the
+            // press (strangers pressing on at once found their first stroke only nudged the capper).
+            if (capperGliding && pointer.Held) pressBanked = MathUtil.Clamp01(pressBanked + d.Y * PressFactor);
+            return;
+        }
+        if (!pointer.Held) return;
 
         if (!capperInPlace)
         {
@@ -141,7 +185,8 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
             return;
         }
 
-        cappingProgress = MathUtil.Clamp01(cappingProgress + d.Y * PressFactor);
+        cappingProgress = MathUtil.Clamp01(cappingProgress + pressBanked + d.Y * PressFactor);
+        pressBanked = 0f;
         capperAnim.SetFloat(CappingParameter, cappingProgress);
         if (cappingProgress < 1f) return;
 
@@ -287,6 +332,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
         var t = bottleCapper.Transform;
         var fromPos = t.Position;
         var fromRot = t.Rotation;
+        capperGliding = true;
         float remaining = dur;
         while (remaining > 0f)
         {
@@ -296,6 +342,7 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
             t.Rotation = MathUtil.Nlerp(fromRot, capperStartPosition.Rotation, f);
             yield return Wait.EndOfFrame;
         }
+        capperGliding = false;
         capperClicked = true;
     }
 

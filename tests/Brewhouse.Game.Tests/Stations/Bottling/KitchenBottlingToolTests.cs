@@ -56,12 +56,34 @@ public class KitchenBottlingToolTests
         var (h, k) = AtBottling(width, height);
         var tip = k.SiphonTip;
         var before = Shown(k, tip.Position);
-        var grip = Shown(k, tip.Position + new Vector3(0f, 0.2f, 0f));
-        Drag(h, grip, new Vector2(dx, dy), 8);
+        // Taken by the tip itself (a press beside it brings the tip under the pointer first: below).
+        Drag(h, before, new Vector2(dx, dy), 8);
         var moved = Shown(k, tip.Position) - before;
         var pointer = new Vector2(dx, dy);
         Assert.True(moved.Length() / pointer.Length() is > 0.95f and < 1.05f, $"moved {moved} for {pointer} from {before} on {width}x{height}, tip {tip.Position - k.Bottling.beerBottle.Position}");
         Assert.True(Vector2.Dot(Vector2.Normalize(moved), Vector2.Normalize(pointer)) > MathF.Cos(5f * MathF.PI / 180f), $"moved {moved} for {pointer}");
+    }
+
+    // Taken by the tube near the tip, the tip comes under the pointer within a moment and follows it
+    // (taken by the tube, strangers aimed the pointer, not the tip, at the mouth); taken far from the
+    // wand, it moves by the drag alone, without a leap.
+    [Theory]
+    [InlineData(1280, 720, 0f, -60f, true)]
+    [InlineData(1280, 720, 35f, -20f, true)]
+    [InlineData(540, 960, 0f, -70f, true)]
+    [InlineData(1024, 400, -25f, -30f, true)]
+    [InlineData(1280, 720, 260f, -180f, false)]
+    public void A_press_near_the_tip_brings_the_tip_under_the_pointer(int width, int height, float offX, float offY, bool takesTip)
+    {
+        var (h, k) = AtBottling(width, height);
+        var tip = k.SiphonTip;
+        var before = Shown(k, tip.Position);
+        var by = new Vector2(-70f, 20f);
+        var at = Drag(h, before + new Vector2(offX, offY), by, 24);
+        var now = Shown(k, tip.Position);
+        if (takesTip) Assert.True(Vector2.Distance(now, at) < 3f, $"the tip is at {now}, the pointer at {at}");
+        else Assert.True(Vector2.Distance(now, before + by) < 0.15f * by.Length(), $"the tip is at {now}, {before + by} expected (pointer at {at})");
+        h.Release(at.X, at.Y);
     }
 
     // Across the bottle at its body's height the wand slides along the glass, never through it;
@@ -181,6 +203,22 @@ public class KitchenBottlingToolTests
         var start = new Vector2(width / 2f, 0.8f * height);
         at = Drag(h, start, new Vector2(0f, -0.5f * height), 20);
         Assert.True(k.Bottling.cap.Active, $"the press stopped at {k.Bottling.CappingProgress}");
+        h.Release(at.X, at.Y);
+    }
+
+    // Tapped and pressed on at once, without waiting for it to glide onto the neck, the capper takes
+    // the whole stroke: the part made while it glides counts.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_stroke_begun_as_the_capper_glides_onto_the_neck_counts_whole(int width, int height)
+    {
+        var (h, k) = AtBottling(width, height);
+        k.Bottling.StartCappingStep();
+        h.StepSeconds(1f);
+        var from = Shown(k, k.Bottling.bottleCapper.Transform.Position + new Vector3(0f, 0.17f, 0f));
+        var at = Drag(h, from, new Vector2(0f, -0.32f * height), 30);
+        Assert.True(k.Bottling.cap.Active, $"the stroke pressed only {k.Bottling.CappingProgress}");
         h.Release(at.X, at.Y);
     }
 

@@ -14,8 +14,9 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// A <see cref="guide"/>, when given, shapes the move first (the wand's way into the bottle).
 /// A tool that a wild drag has carried behind the camera, or anywhere no screen point leads back
 /// from, goes back to its <see cref="home"/>; one carried farther than <see cref="reach"/> from its
-/// place at the start is drawn back to that distance; and a window too small for the free band keeps the point in its
-/// middle. So the player can always see the tool and take hold of it again, whatever the input was.
+/// place at the start is drawn back to that distance; and a window too small for the free band keeps
+/// the point in its middle. So the player can always see the tool and take hold of it again, whatever
+/// the input was.
 /// </summary>
 public sealed class ToolInView : Behaviour
 {
@@ -76,7 +77,7 @@ public sealed class ToolInView : Behaviour
         float w = screen.Width, h = screen.Height;
         float left = sideShare * h, right = w - sideShare * h, bottom = bottomShare * h, top = h - topShare * h;
         if (bar.IsLive() && bar.Object.ActiveInTree) top = MathF.Min(top, bar.ScreenRect.Y - 0.01f * h);
-        // A window smaller than the bar and the hint leave no band: the middle of the picture, then.
+        // A window smaller than the bar and the hint leaves no band: the middle of the picture, then.
         if (right < left) left = right = w / 2f;
         if (top < bottom) bottom = top = h / 2f;
 

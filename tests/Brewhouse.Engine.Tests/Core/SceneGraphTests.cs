@@ -28,6 +28,20 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_child_moved_from_one_object_to_another_stays_out_of_the_roots()
+    {
+        var host = new HeadlessHost();
+        var shelf = new SceneObject("shelf");
+        var crate = new SceneObject("crate");
+        var bottle = new SceneObject("bottle");
+        bottle.Transform.SetParent(shelf.Transform);
+        bottle.Transform.SetParent(crate.Transform);
+        Assert.Equal(new[] { shelf, crate }, host.Runtime.Scenes.Roots);
+        Assert.Single(host.Runtime.Scenes.AllObjects(), o => o == bottle);
+        Assert.Equal(0, shelf.Transform.ChildCount);
+    }
+
+    [Fact]
     public void A_template_put_under_another_template_never_joins_the_scene()
     {
         var host = new HeadlessHost();

@@ -78,7 +78,11 @@ internal static class Fuzz
                 AssertFinite(rt, "after a burst");
                 tools.AssertInPicture();
                 float playUntil = rt.Time.Time + 1f + 4f * random.NextSingle();
-                while (rt.Time.Time < playUntil) session.Frame(1f / 60f);
+                while (rt.Time.Time < playUntil)
+                {
+                    session.Frame(1f / 60f);
+                    tools.Track();
+                }
                 burstEnd = fuzzed + 1f + 2f * random.NextSingle();
             }
             frame++;
@@ -126,6 +130,7 @@ internal static class Fuzz
             float dt = FrameTimes[random.Next(FrameTimes.Length)];
             float t0 = rt.Time.Time;
             rt.Frame(dt);
+            tools.Track();
             fuzzed += rt.Time.Time - t0;
             // The long form looks every tenth frame: the walk over the scene costs more than the frame.
             if (seconds <= 60f || frame % 10 == 0) AssertFinite(rt, $"frame {frame} (dt {dt}) at t={rt.Time.Time:0.00}");
@@ -231,17 +236,28 @@ internal static class Fuzz
         private const float Reach = 3f;
         private readonly Runtime _rt;
         private readonly Dictionary<Transform, Vector3> _rest = new();
+        private GameController? _gc;
 
         public ToolWatch(Runtime rt)
         {
             _rt = rt;
+            Track();
+        }
+
+        /// <summary>Notes where a newly loaded kitchen (a Retry reloads it) puts the tools; call every frame.</summary>
+        public void Track()
+        {
             var gc = GameController.Instance;
+            if (ReferenceEquals(gc, _gc)) return;
+            _gc = gc;
+            _rest.Clear();
             foreach (var t in new[] { gc?.bottleingStation?.siphon.Transform, gc?.bottleingStation?.bottleCapper.Transform, gc?.pouringStation?.beer })
                 if (t is not null) _rest[t] = t.Position;
         }
 
         public void AssertInPicture()
         {
+            Track();
             var gc = GameController.Instance;
             var cam = _rt.MainCamera;
             if (gc is null || cam is null || !AtStation(_rt)) return;

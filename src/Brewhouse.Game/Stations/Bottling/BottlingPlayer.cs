@@ -101,6 +101,11 @@ public sealed class BottlingPlayer : IStagePlayer
             return;
         }
 
+        // Taken out of the neck's way (someone else's drag) before it was full: over the mouth first
+        // again; straight for the inside from beside the bottle only presses it against the glass.
+        var off = new Vector2(tip.X - bottle.X, tip.Z - bottle.Z);
+        if (_waypoint == 1 && off.Length() > BottlingModels.NeckRadius) _waypoint = 0;
+
         Vector3 target;
         if (level >= PullOutLevel) target = new Vector3(bottle.X, mouthY + 0.35f, bottle.Z); // out and up
         else if (_waypoint == 0) target = new Vector3(bottle.X, mouthY + 0.08f, bottle.Z);  // over the mouth

@@ -161,6 +161,7 @@ public static partial class BottlingScene
         capperInView.tool = capper.Transform;
         capperInView.point = capper.Transform;
         capperInView.shownLength = 0.36f;
+        capperInView.home = station.capperStartPosition;
         capperInView.anchor = k.CameraAnchors[GameController.Station.bottleing];
         capperInView.bar = ProgressBar(k);
         capperInView.holding = () => StationIs(k, GameController.Station.bottleing) && station.CurrentStep == BottlingStation.Step.capBottle

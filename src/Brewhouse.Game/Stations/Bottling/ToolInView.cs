@@ -12,6 +12,11 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// in. Only while the tool is the player's to move (<see cref="holding"/>) and the camera stands at
 /// the station's place: a tool rising away by itself, or a camera on its way, is never held back.
 /// A <see cref="guide"/>, when given, shapes the move first (the wand's way into the bottle).
+/// A tool that a wild drag has carried behind the camera, or anywhere no screen point leads back
+/// from, goes back to its <see cref="home"/>; one carried farther than <see cref="reach"/> from its
+/// place at the start is drawn back to that distance; and a window too small for the free band keeps
+/// the point in its middle. So the player can always see the tool and take hold of it again, whatever
+/// the input was.
 /// </summary>
 public sealed class ToolInView : Behaviour
 {
@@ -30,10 +35,22 @@ public sealed class ToolInView : Behaviour
     public float bottomShare = 0.14f;
     public float sideShare = 0.03f;
     public WandGuide? guide;
+    /// <summary>Where a lost tool goes back to (where the player takes it up); its place at the start when not given.</summary>
+    public Transform? home;
+    /// <summary>Farthest the tool may be from its place at the start, in world units.</summary>
+    public float reach = 2.75f;
     /// <summary>The progress bar, when the scene has one: the tool stays under where it really is drawn.</summary>
     public UiElement? bar;
 
-    protected override void OnFirstFrame() => StartRoutine(Keep());
+    private Vector3 _start;
+
+    protected override void OnFirstFrame()
+    {
+        _start = tool.Position;
+        StartRoutine(Keep());
+    }
+
+    private Vector3 Home => home is not null && home.Object.IsLive() ? home.Position : _start;
 
     private IEnumerator Keep()
     {
@@ -60,6 +77,14 @@ public sealed class ToolInView : Behaviour
         float w = screen.Width, h = screen.Height;
         float left = sideShare * h, right = w - sideShare * h, bottom = bottomShare * h, top = h - topShare * h;
         if (bar.IsLive() && bar.Object.ActiveInTree) top = MathF.Min(top, bar.ScreenRect.Y - 0.01f * h);
+        // A window smaller than the bar and the hint leaves no band: the middle of the picture, then.
+        if (right < left) left = right = w / 2f;
+        if (top < bottom) bottom = top = h / 2f;
+
+        // Lost to a wild drag: not a number, or behind the camera, where no screen point leads back.
+        if (!IsFinite(tool.Position) || !IsFinite(point.Position) || Behind(cam)) tool.Position = Home;
+        var off = tool.Position - _start;
+        if (off.Length() > reach) tool.Position = _start + off * (reach / off.Length());
         // Twice: the perspective makes the first correction a little short for the far end.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -75,4 +100,9 @@ public sealed class ToolInView : Behaviour
             tool.Position += to - point.Position;
         }
     }
+
+    private bool Behind(Camera cam) =>
+        cam.WorldToScreen(point.Position).Z <= 0f || cam.WorldToScreen(point.Position + new Vector3(0f, shownLength, 0f)).Z <= 0f;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -14,9 +14,9 @@
 //   - soap and water collide with the equipment (its layer) and with the counter top, the wall behind
 //     it and the cabinet doors below its front edge (the miss layer): a stream that misses lands and
 //     splashes on the wood, the tiles or the doors, so a player sees the miss. Every soap drop that
-//     lands on a piece leaves a bubble there (SoapLandings); the bubbles live until rinsed away. A drop
-//     anywhere else only splashes, so no bubble can end up where water never pops it, and nothing there
-//     counts a hit;
+//     lands on a piece not yet rinsed clean leaves a bubble there (SoapLandings); the bubbles live
+//     until rinsed away. A drop anywhere else only splashes, so no bubble can end up where water
+//     never pops it, and nothing there counts a hit;
 //   - a mark shows where each tool's stream comes down (SprayMarker), and each piece keeps its foam
 //     drawn until the water reaches it (PieceStateSign).
 using System.Numerics;

@@ -7,6 +7,9 @@ namespace Brewhouse.Game.Stations.Sanitation;
 /// equipment (the bubbles the rinse has to wash off), a short splash anywhere else (the counter top,
 /// the wall). A spray's collision sub-emitter cannot tell one from the other, and a bubble on the
 /// counter is one the water never pops, so the spray has none and this does its work.
+/// A piece already rinsed clean takes no bubble either, only a splash: drops still in the air when the
+/// rinse begins may come down on it, nobody sprays a piece again once its tick shows, and while any
+/// bubble lives no other piece turns clean.
 /// </summary>
 public sealed class SoapLandings : Behaviour
 {
@@ -30,7 +33,7 @@ public sealed class SoapLandings : Behaviour
     {
         spray ??= Find<ParticleEmitter>();
         if (spray is null) return;
-        bool equipment = bubblesOn.Contains(other.Layer);
+        bool equipment = bubblesOn.Contains(other.Layer) && other.Find<SanitizedObject>() is not { isClean: true };
         var into = equipment ? bubbles : splash;
         if (!into.IsLive()) return;
         int n = spray.GetCollisionEvents(other, landings);

@@ -181,6 +181,59 @@ public class KitchenBottlingToolTests
         }
     }
 
+    // A window too small for the bar and the hint (a 1x1 one, as a minimised window reports) leaves
+    // no free band; a drag there must not throw the tool behind the camera, where no drag finds it
+    // again once the window is back to its size.
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(false, 3, 2000)]
+    [InlineData(true, 1, 1)]
+    [InlineData(true, 3, 2000)]
+    public void A_drag_in_a_window_too_small_for_the_band_keeps_the_tool_to_be_found(bool capper, int width, int height)
+    {
+        var (h, k) = AtBottling(1280, 720);
+        if (capper) TakeCapper(h, k);
+        var tool = capper ? k.Bottling.bottleCapper.Transform : k.SiphonTip;
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        h.Step();
+        var at = Drag(h, new Vector2(0f, 0f), new Vector2(width, height), 3);
+        h.Release(at.X, at.Y);
+        h.Runtime.Screen.Width = 1280;
+        h.Runtime.Screen.Height = 720;
+        h.StepSeconds(2f);
+        var s = k.MainCamera.WorldToScreen(tool.Position);
+        Assert.True(s.Z > 0f && s.X is >= 0f and <= 1280f && s.Y is >= 0f and <= 720f, $"the tool is at {tool.Position}, drawn at {s}");
+    }
+
+    // However a tool got lost (behind the camera, far off, not a number at all), while it is the
+    // player's it comes back into the picture, within reach of where it was taken up.
+    [Theory]
+    [InlineData(false, "behind")]
+    [InlineData(false, "far")]
+    [InlineData(false, "nan")]
+    [InlineData(true, "behind")]
+    [InlineData(true, "far")]
+    [InlineData(true, "nan")]
+    public void A_lost_tool_comes_back_into_the_picture(bool capper, string how)
+    {
+        var (h, k) = AtBottling(1280, 720);
+        if (capper) TakeCapper(h, k);
+        var tool = capper ? k.Bottling.bottleCapper.Transform : k.Bottling.siphon.Transform;
+        var start = tool.Position;
+        var cam = k.MainCamera.Transform;
+        tool.Position = how switch
+        {
+            "behind" => cam.Position + new Vector3(0f, 1f, -2f),
+            "far" => start + new Vector3(-400f, 300f, 0f),
+            _ => new Vector3(float.NaN, 0f, 0f),
+        };
+        h.Step(2);
+        var s = k.MainCamera.WorldToScreen(tool.Position);
+        Assert.True(s.Z > 0f && s.X is >= 0f and <= 1280f && s.Y is >= 0f and <= 720f, $"the tool is at {tool.Position}, drawn at {s}");
+        Assert.InRange(Vector3.Distance(tool.Position, start), 0f, 3f);
+    }
+
     // Once on the neck, one downward stroke of half the window's height presses the cap on.
     [Theory]
     [InlineData(1280, 720)]

@@ -35,6 +35,35 @@ public class KitchenSanitationTests
             Assert.Contains(station.equipmentToSanitize, p => p.Find<Collider>()!.WorldBounds.Expand(0.1f).Contains(b.Position));
     }
 
+    // Soap still in the air when the last piece is soaped comes down after the rinse has begun. On a
+    // piece already rinsed clean it only splashes: nobody sprays a piece again once its tick shows, and
+    // a bubble left on it would keep every other piece from turning clean. On the others it still
+    // grows bubbles, which their rinse pops.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Soap_landing_on_a_piece_rinsed_clean_grows_no_bubble(bool clean)
+    {
+        var (h, k) = Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        var bubbles = SanitationShortcuts.Bubbles(station);
+        var pot = station.equipmentToSanitize.Single(p => p.Object.Name == "Pot");
+        h.Press(640, 360);
+        h.StepSeconds(1f);
+        Assert.True(station.soapFX.ParticleCount > 10, "no soap in the air");
+        h.Release(640, 360);
+        SanitationShortcuts.Soap(station);
+        h.Step();
+        Assert.Equal(SanitizationStation.Step.rinsing, station.currentStep);
+        pot.isClean = clean;
+        int atTheSwitch = BubblesOn(pot, bubbles);
+        h.StepSeconds(1.5f);
+        Assert.Equal(0, station.soapFX.ParticleCount);
+        if (clean) Assert.Equal(atTheSwitch, BubblesOn(pot, bubbles));
+        else Assert.True(BubblesOn(pot, bubbles) > atTheSwitch);
+    }
+
     // A player who sprays one piece for a long time fills the bubble emitter; the other pieces must
     // still be able to take their soap, and the bubbles must still all need rinsing.
     [Fact]

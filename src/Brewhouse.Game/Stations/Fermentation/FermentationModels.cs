@@ -288,7 +288,7 @@ internal static class FermentationModels
         var wood = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), CupboardWood);
         var inside = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), CupboardInside);
         (Mesh, Matrix4x4) Board(Mesh m, Vector3 size, Vector3 centre) => (m, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre));
-        return MeshBuilder.Combine(new[]
+        var parts = new List<(Mesh, Matrix4x4)>
         {
             Board(wood, new Vector3(b, h, d), new Vector3(w / 2f - b / 2f, h / 2f, d / 2f)),
             Board(wood, new Vector3(b, h, d), new Vector3(-w / 2f + b / 2f, h / 2f, d / 2f)),
@@ -299,7 +299,41 @@ internal static class FermentationModels
             Board(inside, new Vector3(b * 0.6f, h - 0.06f, d - b), new Vector3(w / 2f - b - 0.011f, h / 2f + 0.03f, d / 2f - b / 2f)),
             Board(inside, new Vector3(b * 0.6f, h - 0.06f, d - b), new Vector3(-w / 2f + b + 0.011f, h / 2f + 0.03f, d / 2f - b / 2f)),
             Board(inside, new Vector3(w - 2f * b, 0.004f, d - b), new Vector3(0f, h - 0.002f, d / 2f - b / 2f)),
-        }, name: "Cupboard");
+        };
+        // A darker moulding under the top's overhang, so the top reads as a board with an edge.
+        parts.Add(Board(MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), new Color(0.6f, 0.41f, 0.26f)), new Vector3(w, 0.026f, 0.03f), new Vector3(0f, h - 0.013f, -0.003f)));
+        // The back is boarded: a groove between each pair of boards.
+        var groove = MeshBuilder.Tint(MeshBuilder.Box(Vector3.One), Darker(CupboardInside, 0.72f));
+        for (float x = -w / 2f + b + 0.16f; x < w / 2f - b - 0.05f; x += 0.16f)
+            parts.Add(Board(groove, new Vector3(0.008f, h - 0.07f, 0.004f), new Vector3(x, h / 2f + 0.03f, d - b - 0.002f)));
+        CupboardStores(parts, w - 2f * b, d);
+        return MeshBuilder.Combine(parts, name: "Cupboard");
+    }
+
+    /// <summary>
+    /// What else a brewer keeps in there, on the floor either side of the bucket's place (its way in
+    /// runs down the middle): three brown bottles on the left, a jar with a sage lid and a small box of
+    /// yeast packets on the right. Seen through the glazed doors, they make it a cupboard in use.
+    /// </summary>
+    private static void CupboardStores(List<(Mesh, Matrix4x4)> parts, float inner, float d)
+    {
+        const float floorY = 0.064f;
+        float side = inner / 2f - 0.09f;
+        var bottle = MeshBuilder.Tint(MeshBuilder.Bottle(0.045f, 0.3f, 16), KitchenProps.BottleBrown);
+        var cap = MeshBuilder.Tint(MeshBuilder.Cylinder(0.02f, 0.014f, 10), KitchenProps.Brass);
+        foreach (var (x, z) in new[] { (side, d * 0.7f), (side - 0.1f, d * 0.75f), (side - 0.02f, d * 0.5f) })
+        {
+            parts.Add((bottle, Matrix4x4.CreateTranslation(x, floorY, z)));
+            parts.Add((cap, Matrix4x4.CreateTranslation(x, floorY + 0.3f, z)));
+        }
+        var jar = MeshBuilder.Tint(MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0f, 0f), new Vector2(0.07f, 0f), new Vector2(0.075f, 0.02f), new Vector2(0.075f, 0.15f), new Vector2(0.055f, 0.17f), new Vector2(0f, 0.17f),
+        }, 20), new Color(0.93f, 0.84f, 0.62f));
+        var lid = MeshBuilder.Tint(MeshBuilder.Cylinder(0.06f, 0.03f, 20), KitchenProps.Sage);
+        parts.Add((jar, Matrix4x4.CreateTranslation(-side + 0.02f, floorY, d * 0.66f)));
+        parts.Add((lid, Matrix4x4.CreateTranslation(-side + 0.02f, floorY + 0.165f, d * 0.66f)));
+        parts.Add((MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.14f, 0.08f, 0.1f)), new Color(0.85f, 0.45f, 0.3f)), Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(-side + 0.03f, floorY + 0.04f, d * 0.36f)));
     }
 
     /// <summary>

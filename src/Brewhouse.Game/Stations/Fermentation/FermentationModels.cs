@@ -223,13 +223,32 @@ internal static class FermentationModels
 
     public static Mesh Pot() => MeshBuilder.Pot(PotRadius, PotHeight, PotWall, 36, "Pot");
 
-    /// <summary>The pot with its two handles under <paramref name="parent"/> (its base at the parent's origin).</summary>
+    /// <summary>
+    /// The pot with its two handles under <paramref name="parent"/> (its base at the parent's origin),
+    /// dressed as the stove's pot is (a bright rolled rim, a darker band, a dark base ring, dark wooden
+    /// grips), so it reads as the same pot carried over.
+    /// </summary>
     public static void BuildPot(KitchenKit kit, Transform parent)
     {
         kit.Prop("Pot Body", Pot(), Lit(KitchenProps.Steel, "Pot Steel"), parent);
-        var handle = Lit(new Color(0.3f, 0.28f, 0.27f), "Pot Handle");
+        var handle = Lit(new Color(0.3f, 0.2f, 0.14f), "Pot Handle");
         foreach (float side in new[] { -1f, 1f })
             kit.Prop("Pot Handle", MeshBuilder.Box(new Vector3(0.08f, 0.028f, 0.12f)), handle, parent, new Vector3(side * (PotRadius + 0.035f), PotHeight - 0.07f, 0f));
+        kit.Prop("Pot Trim", PotTrim(), Lit(Color.White, "Pot Trim"), parent);
+    }
+
+    private static Mesh PotTrim()
+    {
+        static Mesh Ring(float inner, float outer, float height, Color c) => MeshBuilder.Tint(MeshBuilder.Lathe(new[]
+        {
+            new Vector2(inner, 0f), new Vector2(outer, 0f), new Vector2(outer, height), new Vector2(inner, height), new Vector2(inner, 0f),
+        }, 36), c);
+        return MeshBuilder.Combine(new[]
+        {
+            (Ring(PotRadius - 0.002f, PotRadius + 0.006f, 0.016f, new Color(0.5f, 0.53f, 0.57f)), Matrix4x4.CreateTranslation(0f, 0.07f, 0f)),
+            (Ring(PotRadius * 0.9f, PotRadius + 0.004f, 0.018f, new Color(0.32f, 0.33f, 0.35f)), Matrix4x4.CreateTranslation(0f, -0.003f, 0f)),
+            (Ring(PotRadius - PotWall, PotRadius + 0.01f, 0.014f, new Color(0.86f, 0.88f, 0.9f)), Matrix4x4.CreateTranslation(0f, PotHeight - 0.009f, 0f)),
+        }, name: "Pot Trim");
     }
 
     /// <summary>

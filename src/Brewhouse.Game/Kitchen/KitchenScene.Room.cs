@@ -34,6 +34,8 @@ public static partial class KitchenScene
         var floor = MeshBuilder.ScaleTexCoords(MeshBuilder.Plane(new Vector2(44f, 16f), name: "Floor"), new Vector2(44f / 1.8f, 16f / 1.8f));
         KitchenProps.Prop("Floor", floor, BuiltinShaders.LitMaterial(Color.White, floorTex, "Floor"), room, new Vector3(midX, 0f, wallZ - 8f), rt);
 
+        BuildRugs(room, rt, front);
+
         var tileTex = KitchenProps.TileTexture(new Color(0.97f, 0.95f, 0.9f), new Color(0.82f, 0.78f, 0.72f));
         const float tileTop = 2.45f;
         var tiles = MeshBuilder.ScaleTexCoords(MeshBuilder.Quad(new Vector2(length + 8f, tileTop), "Wall Tiles"), new Vector2((length + 8f) / 0.8f, tileTop / 0.8f));
@@ -162,7 +164,7 @@ public static partial class KitchenScene
         for (int i = 0; i < KitchenLayout.StationCount; i++)
         {
             float side = i % 2 == 0 ? 1f : -1f;
-            var c = new Vector3(KitchenLayout.StationX((GameController.Station)i) + side * 0.75f, shelfY, wallZ - 0.1f);
+            var c = new Vector3(KitchenLayout.StationX((GameController.Station)i) + side * 0.5f, shelfY, wallZ - 0.1f);
             parts.Add((wood, Matrix4x4.CreateTranslation(c)));
             foreach (float dx in new[] { -0.34f, 0.34f })
                 parts.Add((bracket, Matrix4x4.CreateTranslation(c + new Vector3(dx, -0.078f, 0.02f))));
@@ -180,6 +182,48 @@ public static partial class KitchenScene
                 parts.Add((leaf, Matrix4x4.CreateTranslation(plant + o)));
         }
         KitchenProps.Prop("Wall Shelves", MeshBuilder.Combine(parts, name: "Wall Shelves"), BuiltinShaders.LitMaterial(Color.White, null, "Wall Shelves"), room, Vector3.Zero, rt);
+    }
+
+    // A woven runner on the floor in front of each station: tall windows show the floor under the
+    // cabinets, and a rug makes it a kitchen's floor rather than a checkerboard. One mesh, one texture.
+    private static void BuildRugs(Transform room, Runtime rt, float counterFront)
+    {
+        var rug = MeshBuilder.Plane(new Vector2(1.9f, 0.95f), name: "Rug");
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < KitchenLayout.StationCount; i++)
+            parts.Add((rug, Matrix4x4.CreateTranslation(KitchenLayout.StationX((GameController.Station)i), 0.004f, counterFront - 0.72f)));
+        KitchenProps.Prop("Rugs", MeshBuilder.Combine(parts, name: "Rugs"), BuiltinShaders.LitMaterial(Color.White, RugTexture(), "Rug"), room, Vector3.Zero, rt);
+    }
+
+    // Bands along the rug's length (u): a terracotta border, cream ground, sage and butter stripes, a
+    // woven grain; the short ends (v) fray into a pale fringe.
+    private static Texture2D RugTexture()
+    {
+        const int w = 128, h = 64;
+        var t = new Texture2D(w, h, "Rug");
+        var cream = new Color(0.93f, 0.87f, 0.74f);
+        var border = KitchenProps.Terracotta;
+        var sage = KitchenProps.Sage;
+        var butter = new Color(0.93f, 0.76f, 0.46f);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)(w - 1), v = y / (float)(h - 1);
+                float edge = MathF.Min(v, 1f - v);
+                float end = MathF.Min(u, 1f - u);
+                Color c = edge < 0.1f ? border
+                    : edge < 0.14f ? cream
+                    : edge < 0.2f ? sage
+                    : edge < 0.3f ? cream
+                    : edge < 0.34f ? butter
+                    : cream;
+                if (end < 0.03f) c = new Color(0.95f, 0.92f, 0.84f);
+                else if (end < 0.05f) c = border;
+                float weave = 0.94f + 0.06f * (((x + y) & 1) == 0 ? 1f : 0f) + 0.03f * (KitchenProps.Hash(x / 2, y, 17) - 0.5f);
+                t.SetPixel(x, y, new Color(c.R * weave, c.G * weave, c.B * weave));
+            }
+        t.Apply();
+        return t;
     }
 
     // Two doors and two drawers per station, with brass knobs, in two meshes: few draw calls for the whole run.

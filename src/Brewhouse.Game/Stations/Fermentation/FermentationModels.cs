@@ -239,10 +239,7 @@ internal static class FermentationModels
 
     private static Mesh PotTrim()
     {
-        static Mesh Ring(float inner, float outer, float height, Color c) => MeshBuilder.Tint(MeshBuilder.Lathe(new[]
-        {
-            new Vector2(inner, 0f), new Vector2(outer, 0f), new Vector2(outer, height), new Vector2(inner, height), new Vector2(inner, 0f),
-        }, 36), c);
+        static Mesh Ring(float inner, float outer, float height, Color c) => MeshBuilder.Tint(StoveModels.Ring(inner, outer, height), c);
         return MeshBuilder.Combine(new[]
         {
             (Ring(PotRadius - 0.002f, PotRadius + 0.006f, 0.016f, new Color(0.5f, 0.53f, 0.57f)), Matrix4x4.CreateTranslation(0f, 0.07f, 0f)),

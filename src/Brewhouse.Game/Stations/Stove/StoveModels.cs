@@ -141,7 +141,7 @@ public static class StoveModels
     }
 
     /// <summary>A flat ring (an annulus with height): a band round a round body, open in the middle.</summary>
-    private static Mesh Ring(float inner, float outer, float height) => MeshBuilder.Lathe(new[]
+    internal static Mesh Ring(float inner, float outer, float height) => MeshBuilder.Lathe(new[]
     {
         new Vector2(inner, 0f), new Vector2(outer, 0f), new Vector2(outer, height), new Vector2(inner, height), new Vector2(inner, 0f),
     }, 40, name: "Ring");

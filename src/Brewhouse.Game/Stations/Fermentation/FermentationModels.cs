@@ -66,8 +66,8 @@ internal static class FermentationModels
 
     /// <summary>
     /// The lid: a cream panel inside a sage rim that rolls over the bucket's lip and down a skirt, a
-    /// raised boss round the grommet, an embossed ring on the panel, and a tear tab
-    /// on the skirt's front. The boss's top is <see cref="LidHeight"/>, where the funnel and airlock sit.
+    /// raised boss round the grommet, an embossed ring on the panel, and a tear tab on the skirt's
+    /// front. The boss's top is <see cref="LidHeight"/>, where the funnel and airlock sit.
     /// </summary>
     public static Mesh Lid()
     {
@@ -134,7 +134,7 @@ internal static class FermentationModels
         kit.Kitchen.Brew.Tint(beer.Find<Renderer>()!);
         kit.Prop("Bucket", Bucket(), Lit(Plastic, "Bucket Plastic"), parent);
         kit.Prop("Lid", Lid(), Lit(Color.White, "Lid"), parent, new Vector3(0f, BucketHeight, 0f));
-        // A printed scale on the side, and the lugs of the carrying handle: one mesh, one draw.
+        // A printed scale on the side, the carrying handle and its lugs: one mesh, one draw.
         var parts = new List<(Mesh, Matrix4x4)>();
         var marks = new Color(0.45f, 0.5f, 0.58f);
         for (int i = 1; i <= 4; i++)

@@ -90,10 +90,12 @@ public static class MaltModels
             (MeshBuilder.Tint(MeshBuilder.Sphere(0.025f, 10, 6), Steel), Matrix4x4.CreateTranslation(0f, HopperTop + 0.095f, 0f)),
             // The spout: a pipe forward from the column, then a short nozzle down that flares at its
             // mouth; dark collars where it leaves the column and at the bend read as pipe joints.
+            // Nothing reaches further than the old nozzle did: the built-in player aims at the
+            // tower's drawn bounds.
             (steel, Matrix4x4.CreateScale(0.03f, -SpoutTip.Z, 0.03f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, SpoutY, 0f)),
             (MeshBuilder.Tint(MeshBuilder.Cylinder(0.042f, 0.03f, 16), DarkSteel), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, SpoutY, -0.04f)),
             (MeshBuilder.Tint(MeshBuilder.Sphere(0.036f, 12, 8), DarkSteel), Matrix4x4.CreateTranslation(0f, SpoutY, SpoutTip.Z)),
-            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.03f, 0f), new Vector2(0.044f, 0f), new Vector2(0.032f, 0.025f), new Vector2(0.03f, SpoutY - SpoutTip.Y), new Vector2(0.024f, SpoutY - SpoutTip.Y) }, 16), DarkSteel),
+            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.03f, 0f), new Vector2(0.036f, 0f), new Vector2(0.031f, 0.022f), new Vector2(0.03f, SpoutY - SpoutTip.Y), new Vector2(0.024f, SpoutY - SpoutTip.Y) }, 16), DarkSteel),
                 Matrix4x4.CreateTranslation(0f, SpoutTip.Y, SpoutTip.Z)),
             // The lever's hinge block on the hopper's side.
             (MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.03f, 0.06f, 0.06f)), DarkSteel), Matrix4x4.CreateTranslation(LeverPivot + new Vector3(0.01f, 0f, 0f))),

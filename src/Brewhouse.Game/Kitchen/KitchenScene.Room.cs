@@ -28,9 +28,13 @@ public static partial class KitchenScene
         const float front = KitchenLayout.CounterFrontZ;
 
         // ---- surfaces ----
-        var floorTex = KitchenProps.TileTexture(new Color(0.86f, 0.6f, 0.44f), new Color(0.7f, 0.55f, 0.45f), new Color(0.94f, 0.86f, 0.72f), tiles: 2);
-        var floor = MeshBuilder.ScaleTexCoords(MeshBuilder.Plane(new Vector2(44f, 16f), name: "Floor"), new Vector2(44f / 1.6f, 16f / 1.6f));
+        // Smaller tiles in softer shades than the counter's: tall windows show a lot of floor, and it
+        // should sit back rather than pull the eye from the station.
+        var floorTex = KitchenProps.TileTexture(new Color(0.8f, 0.6f, 0.48f), new Color(0.68f, 0.56f, 0.47f), new Color(0.9f, 0.81f, 0.68f), tiles: 4);
+        var floor = MeshBuilder.ScaleTexCoords(MeshBuilder.Plane(new Vector2(44f, 16f), name: "Floor"), new Vector2(44f / 1.8f, 16f / 1.8f));
         KitchenProps.Prop("Floor", floor, BuiltinShaders.LitMaterial(Color.White, floorTex, "Floor"), room, new Vector3(midX, 0f, wallZ - 8f), rt);
+
+        BuildRugs(room, rt, front);
 
         var tileTex = KitchenProps.TileTexture(new Color(0.97f, 0.95f, 0.9f), new Color(0.82f, 0.78f, 0.72f));
         const float tileTop = 2.45f;
@@ -67,6 +71,7 @@ public static partial class KitchenScene
             new Vector3(midX, top - 0.03f, front + topDepth / 2f), rt);
 
         BuildCabinetFronts(room, rt, front + 0.1f);
+        BuildWallShelves(room, rt);
 
         // ---- light and camera ----
         var lightObj = new SceneObject("Key Light", rt);
@@ -136,6 +141,89 @@ public static partial class KitchenScene
             KitchenProps.ContactShadow(g.Transform, 0.26f, 0.2f, rt);
             k.StationPlaceholders[station] = holder;
         }
+    }
+
+    // A short shelf over the picture rail at each station, off to one side, with jars and a potted
+    // herb: the papered wall that tall windows show above the tiles is a kitchen's wall, not an empty
+    // one. High enough to stay out of a wide window's picture. One mesh for the whole room.
+    private static void BuildWallShelves(Transform room, Runtime rt)
+    {
+        const float shelfY = 2.98f, wallZ = KitchenLayout.WallZ;
+        var parts = new List<(Mesh, Matrix4x4)>();
+        var wood = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.9f, 0.035f, 0.2f)), new Color(0.78f, 0.58f, 0.38f));
+        var bracket = MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.025f, 0.12f, 0.15f)), new Color(0.62f, 0.44f, 0.28f));
+        var jar = MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0f, 0f), new Vector2(0.055f, 0f), new Vector2(0.06f, 0.015f), new Vector2(0.06f, 0.13f), new Vector2(0.045f, 0.145f), new Vector2(0f, 0.145f),
+        }, 16);
+        var lid = MeshBuilder.Cylinder(0.05f, 0.025f, 16);
+        var pot = MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0f, 0f), new Vector2(0.05f, 0f), new Vector2(0.065f, 0.1f), new Vector2(0f, 0.1f) }, 16), KitchenProps.Terracotta);
+        var leaf = MeshBuilder.Tint(MeshBuilder.Sphere(0.05f, 10, 6), new Color(0.45f, 0.62f, 0.44f));
+        var fills = new[] { new Color(0.92f, 0.82f, 0.6f), new Color(0.62f, 0.4f, 0.22f), new Color(0.56f, 0.7f, 0.42f) };
+        var lids = new[] { KitchenProps.Terracotta, KitchenProps.Sage, KitchenProps.Brass };
+        for (int i = 0; i < KitchenLayout.StationCount; i++)
+        {
+            float side = i % 2 == 0 ? 1f : -1f;
+            var c = new Vector3(KitchenLayout.StationX((GameController.Station)i) + side * 0.5f, shelfY, wallZ - 0.1f);
+            parts.Add((wood, Matrix4x4.CreateTranslation(c)));
+            foreach (float dx in new[] { -0.34f, 0.34f })
+                parts.Add((bracket, Matrix4x4.CreateTranslation(c + new Vector3(dx, -0.078f, 0.02f))));
+            float top = shelfY + 0.0175f;
+            for (int j = 0; j < 2; j++)
+            {
+                int k = (i + j) % 3;
+                var at = new Vector3(c.X - side * (0.28f - j * 0.15f), top, c.Z);
+                parts.Add((MeshBuilder.Tint(MeshBuilder.Combine(new[] { (jar, Matrix4x4.Identity) }), fills[k]), Matrix4x4.CreateTranslation(at)));
+                parts.Add((MeshBuilder.Tint(MeshBuilder.Combine(new[] { (lid, Matrix4x4.Identity) }), lids[k]), Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.14f, 0f))));
+            }
+            var plant = new Vector3(c.X + side * 0.22f, top, c.Z);
+            parts.Add((pot, Matrix4x4.CreateTranslation(plant)));
+            foreach (var o in new[] { new Vector3(0f, 0.14f, 0f), new Vector3(0.035f, 0.12f, -0.01f), new Vector3(-0.035f, 0.125f, 0.01f), new Vector3(0.01f, 0.17f, 0f) })
+                parts.Add((leaf, Matrix4x4.CreateTranslation(plant + o)));
+        }
+        KitchenProps.Prop("Wall Shelves", MeshBuilder.Combine(parts, name: "Wall Shelves"), BuiltinShaders.LitMaterial(Color.White, null, "Wall Shelves"), room, Vector3.Zero, rt);
+    }
+
+    // A woven runner on the floor in front of each station: tall windows show the floor under the
+    // cabinets, and a rug makes it a kitchen's floor rather than a checkerboard. One mesh, one texture.
+    private static void BuildRugs(Transform room, Runtime rt, float counterFront)
+    {
+        var rug = MeshBuilder.Plane(new Vector2(1.9f, 0.95f), name: "Rug");
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < KitchenLayout.StationCount; i++)
+            parts.Add((rug, Matrix4x4.CreateTranslation(KitchenLayout.StationX((GameController.Station)i), 0.004f, counterFront - 0.72f)));
+        KitchenProps.Prop("Rugs", MeshBuilder.Combine(parts, name: "Rugs"), BuiltinShaders.LitMaterial(Color.White, RugTexture(), "Rug"), room, Vector3.Zero, rt);
+    }
+
+    // Bands along the rug's length (u): a terracotta border, cream ground, sage and butter stripes, a
+    // woven grain; the short ends (v) fray into a pale fringe.
+    private static Texture2D RugTexture()
+    {
+        const int w = 128, h = 64;
+        var t = new Texture2D(w, h, "Rug");
+        var cream = new Color(0.93f, 0.87f, 0.74f);
+        var border = KitchenProps.Terracotta;
+        var sage = KitchenProps.Sage;
+        var butter = new Color(0.93f, 0.76f, 0.46f);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)(w - 1), v = y / (float)(h - 1);
+                float edge = MathF.Min(v, 1f - v);
+                float end = MathF.Min(u, 1f - u);
+                Color c = edge < 0.1f ? border
+                    : edge < 0.14f ? cream
+                    : edge < 0.2f ? sage
+                    : edge < 0.3f ? cream
+                    : edge < 0.34f ? butter
+                    : cream;
+                if (end < 0.03f) c = new Color(0.95f, 0.92f, 0.84f);
+                else if (end < 0.05f) c = border;
+                float weave = 0.94f + 0.06f * (((x + y) & 1) == 0 ? 1f : 0f) + 0.03f * (KitchenProps.Hash(x / 2, y, 17) - 0.5f);
+                t.SetPixel(x, y, new Color(c.R * weave, c.G * weave, c.B * weave));
+            }
+        t.Apply();
+        return t;
     }
 
     // Two doors and two drawers per station, with brass knobs, in two meshes: few draw calls for the whole run.

@@ -1,7 +1,7 @@
 // The brewing container and fermentation stations, built in code (models in FermentationModels, the
 // cupboard's door pair in CupboardDoors). Where things stand (world units, see
 // KitchenLayout); "right" means right on screen, which is world -x:
-//   - brewing container (x = -9): the cooled pot on a cork trivet left of the fermenting bucket; the
+//   - brewing container (x = -9): the cooled pot on a silicone trivet left of the fermenting bucket; the
 //     bucket (translucent, so the beer shows as it rises) with its lid, the funnel in the lid's
 //     grommet; the station's own pot lifts to a hold point beside the funnel, tips over it, swings
 //     back and sets down on the trivet; the airlock waits on the counter beside the bucket and hops into
@@ -112,10 +112,11 @@ public static partial class FermentationScene
         station.pourPs2 = KitchenKit.AddEmitter(inStream, WortStream with { StartLifetime = new FloatRange(0.2f, 0.26f), StartSize = new FloatRange(0.026f, 0.036f) });
         k.Brew.Tint(station.pourPs2);
         var inRibbon = StreamRibbon.Attach(kit, station.pourPs2, Wort, "Funnel Ribbon");
-        inRibbon.widthFactor = 0.9f;
+        // A touch wider than its drops: the stream is seen through the bucket's wall and must still read.
+        inRibbon.widthFactor = 1.25f;
 
         // ---- the scene's pot on its trivet, and the station's own pot ----
-        var trivet = kit.PropAt("Trivet", Trivet(), KitchenKit.Lit(Cork, "Cork"), kit.OnCounter(-0.62f, 0.12f), parent);
+        var trivet = kit.PropAt("Trivet", Trivet(), KitchenKit.Lit(Color.White, "Trivet"), kit.OnCounter(-0.62f, 0.12f), parent);
         kit.Shadow(trivet.Transform, PotRadius + 0.1f, 0.3f);
         var potAt = trivet.Transform.Position + new Vector3(0f, TrivetHeight, 0f);
 
@@ -153,7 +154,7 @@ public static partial class FermentationScene
         station.pourPs = KitchenKit.AddEmitter(outStream, WortStream with { StartLifetime = new FloatRange(0.26f, 0.3f), StartSize = new FloatRange(0.04f, 0.06f) });
         k.Brew.Tint(station.pourPs);
         var outRibbon = StreamRibbon.Attach(kit, station.pourPs, Wort, "Pot Ribbon");
-        outRibbon.widthFactor = 0.9f;
+        outRibbon.widthFactor = 1.1f;
         k.Brew.Tint(station.beerMR);
         k.Brew.Tint(inRibbon.ribbon);
         k.Brew.Tint(outRibbon.ribbon);

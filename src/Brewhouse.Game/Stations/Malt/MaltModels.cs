@@ -41,11 +41,31 @@ public static class MaltModels
     public static Transform Tower(KitchenKit kit, Transform tower, Color malt, int seed)
     {
         kit.Prop("Frame", TowerFrame(malt), KitchenKit.Lit(Color.White, "Malt Tower"), tower);
-        kit.Prop("Hopper", Hopper(), KitchenKit.Lit(Color.White, tower.Object.Name, MaltTexture(malt, seed)), tower, new Vector3(0f, HopperBottom, 0f));
+        var hopper = kit.Prop("Hopper", Hopper(), KitchenKit.Lit(Color.White, tower.Object.Name, MaltTexture(malt, seed)), tower, new Vector3(0f, HopperBottom, 0f));
+        // The hopper is glass: a soft upright glint on its lit side, in front of the grains.
+        kit.Prop("Hopper Glint", HopperGlint(), GlintMaterial.Value, hopper.Transform);
         kit.Prop("Lever", Lever(), KitchenKit.Lit(Color.White, "Lever"), tower, LeverPivot, LeverRest);
         kit.Prop("Spout Gate", Gate(), KitchenKit.Lit(Color.White, "Gate"), tower, SpoutTip + new Vector3(0f, 0f, 0.034f));
         kit.Shadow(tower, 0.2f, 0.35f);
         return kit.Child("Spout", tower, SpoutTip - new Vector3(0f, 0.03f, 0f)).Transform;
+    }
+
+    private static readonly Lazy<Material> GlintMaterial = new(() => new Material(BuiltinShaders.UnlitTransparent, "Hopper Glint") { Color = new Color(1f, 1f, 0.97f, 0.32f) });
+
+    /// <summary>Two narrow bands on the hopper's front-left, just outside it: the light on its glass.</summary>
+    private static Mesh HopperGlint()
+    {
+        float r = HopperRadius + 0.003f, h = HopperTop - HopperBottom;
+        var parts = new List<(Mesh, Matrix4x4)>();
+        foreach (var (deg, width) in new[] { (-58f, 0.026f), (-74f, 0.009f) })
+        {
+            float a = deg * MathUtil.Deg2Rad;
+            var at = new Vector3(r * FMath.Cos(a), h / 2f, r * FMath.Sin(a));
+            // A quad facing out from the hopper's axis (on screen, left is +x: the key light's side).
+            var face = Matrix4x4.CreateRotationY(-a - MathF.PI / 2f);
+            parts.Add((MeshBuilder.Quad(new Vector2(width, h * 0.82f)), face * Matrix4x4.CreateTranslation(at)));
+        }
+        return MeshBuilder.Combine(parts, name: "Hopper Glint");
     }
 
     /// <summary>Foot, column, funnel, rings, lid (in the malt's colour) and the spout: one mesh, coloured by vertex.</summary>
@@ -55,10 +75,12 @@ public static class MaltModels
         var steel = MeshBuilder.Tint(MeshBuilder.Cylinder(1f, 1f, 20), Steel);
         var parts = new List<(Mesh, Matrix4x4)>
         {
-            (MeshBuilder.Tint(MeshBuilder.Cylinder(0.12f, 0.03f, 24), DarkSteel), Matrix4x4.Identity),
-            (MeshBuilder.Tint(MeshBuilder.Cylinder(0.04f, HopperBottom - 0.1f, 14), Steel), Matrix4x4.CreateTranslation(0f, 0.03f, 0f)),
+            // A stepped foot and a column with a collar: a stand that could hold a hopper of grain.
+            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0f, 0f), new Vector2(0.13f, 0f), new Vector2(0.13f, 0.022f), new Vector2(0.1f, 0.036f), new Vector2(0.075f, 0.05f), new Vector2(0f, 0.05f) }, 28), DarkSteel), Matrix4x4.Identity),
+            (MeshBuilder.Tint(MeshBuilder.Cylinder(0.048f, HopperBottom - 0.12f, 16), Steel), Matrix4x4.CreateTranslation(0f, 0.03f, 0f)),
+            (MeshBuilder.Tint(MeshBuilder.Cylinder(0.062f, 0.04f, 16), DarkSteel), Matrix4x4.CreateTranslation(0f, 0.2f, 0f)),
             // The hopper's funnel down into the column, and the spout's elbow under it.
-            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.045f, 0f), new Vector2(r + 0.008f, 0.1f), new Vector2(0f, 0.1f) }, 24), Steel),
+            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.05f, 0f), new Vector2(r + 0.008f, 0.1f), new Vector2(0f, 0.1f) }, 24), Steel),
                 Matrix4x4.CreateTranslation(0f, HopperBottom - 0.1f, 0f)),
             (Ring(r + 0.012f, 0.03f), Matrix4x4.CreateTranslation(0f, HopperBottom - 0.01f, 0f)),
             (Ring(r + 0.012f, 0.03f), Matrix4x4.CreateTranslation(0f, HopperTop - 0.02f, 0f)),
@@ -66,10 +88,14 @@ public static class MaltModels
             (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0f, 0f), new Vector2(r + 0.02f, 0f), new Vector2(r + 0.02f, 0.02f), new Vector2(r * 0.6f, 0.07f), new Vector2(0f, 0.085f) }, 24), Darker(malt, 0.85f)),
                 Matrix4x4.CreateTranslation(0f, HopperTop, 0f)),
             (MeshBuilder.Tint(MeshBuilder.Sphere(0.025f, 10, 6), Steel), Matrix4x4.CreateTranslation(0f, HopperTop + 0.095f, 0f)),
-            // The spout: an arm forward from the column, then a short nozzle down.
-            (steel, Matrix4x4.CreateScale(0.028f, -SpoutTip.Z, 0.028f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, SpoutY, 0f)),
-            (MeshBuilder.Tint(MeshBuilder.Sphere(0.03f, 12, 8), Steel), Matrix4x4.CreateTranslation(0f, SpoutY, SpoutTip.Z)),
-            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.03f, 0f), new Vector2(0.036f, 0f), new Vector2(0.03f, SpoutY - SpoutTip.Y), new Vector2(0.024f, SpoutY - SpoutTip.Y) }, 16), DarkSteel),
+            // The spout: a pipe forward from the column, then a short nozzle down that flares at its
+            // mouth; dark collars where it leaves the column and at the bend read as pipe joints.
+            // Nothing reaches further than the old nozzle did: the built-in player aims at the
+            // tower's drawn bounds.
+            (steel, Matrix4x4.CreateScale(0.03f, -SpoutTip.Z, 0.03f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, SpoutY, 0f)),
+            (MeshBuilder.Tint(MeshBuilder.Cylinder(0.042f, 0.03f, 16), DarkSteel), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, SpoutY, -0.04f)),
+            (MeshBuilder.Tint(MeshBuilder.Sphere(0.036f, 12, 8), DarkSteel), Matrix4x4.CreateTranslation(0f, SpoutY, SpoutTip.Z)),
+            (MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0.03f, 0f), new Vector2(0.036f, 0f), new Vector2(0.031f, 0.022f), new Vector2(0.03f, SpoutY - SpoutTip.Y), new Vector2(0.024f, SpoutY - SpoutTip.Y) }, 16), DarkSteel),
                 Matrix4x4.CreateTranslation(0f, SpoutTip.Y, SpoutTip.Z)),
             // The lever's hinge block on the hopper's side.
             (MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.03f, 0.06f, 0.06f)), DarkSteel), Matrix4x4.CreateTranslation(LeverPivot + new Vector3(0.01f, 0f, 0f))),

@@ -20,15 +20,57 @@ public static class StoveModels
     public static Mesh CooktopSlab() => MeshBuilder.Box(new Vector3(1.5f, 0.08f, 1.0f));
 
     // The control strip along the front, the burner grate under the pot, and a second, cold burner
-    // beside it so the top reads as a stove.
+    // beside it so the top reads as a stove: a steel trim round the enamel and a steel control panel the
+    // brass knobs stand out on, the cold burner dressed as a
+    // gas burner (crown, cap, pan supports), and a bezel behind each knob. Drawn only: no colliders.
     public static void CooktopParts(KitchenKit kit, Transform top)
     {
         var iron = CastIron();
-        kit.Prop("Control Strip", MeshBuilder.Box(new Vector3(1.5f, 0.07f, 0.05f)), KitchenKit.Lit(new Color(0.86f, 0.8f, 0.7f), "Enamel Trim"), top, new Vector3(0f, 0.005f, -0.52f));
+        kit.Prop("Control Strip", MeshBuilder.Box(new Vector3(1.5f, 0.07f, 0.05f)), KitchenKit.Lit(new Color(0.66f, 0.68f, 0.7f), "Control Panel"), top, new Vector3(0f, 0.005f, -0.52f));
         var grate = MeshBuilder.Lathe(new[] { new Vector2(0.25f, 0f), new Vector2(0.4f, 0f), new Vector2(0.4f, 0.012f), new Vector2(0.25f, 0.012f), new Vector2(0.25f, 0f) }, 36, name: "Burner");
         kit.Prop("Burner", grate, iron, top, new Vector3(0f, 0.04f, 0f));
         var small = MeshBuilder.Lathe(new[] { new Vector2(0.1f, 0f), new Vector2(0.17f, 0f), new Vector2(0.17f, 0.01f), new Vector2(0.1f, 0.01f), new Vector2(0.1f, 0f) }, 24, name: "Small Burner");
         kit.Prop("Small Burner", small, iron, top, new Vector3(0.55f, 0.04f, 0.2f));
+        kit.Prop("Cooktop Dressing", CooktopDressing(), KitchenKit.Lit(Color.White, "Cooktop Dressing"), top);
+    }
+
+    /// <summary>The cooktop's trim, the cold burner's crown, cap and supports, and the knobs' bezels: one mesh, coloured by vertex.</summary>
+    private static Mesh CooktopDressing()
+    {
+        const float w = 1.5f, d = 1.0f, topY = 0.04f, trim = 0.026f;
+        var steel = new Color(0.72f, 0.74f, 0.77f);
+        var iron = new Color(0.22f, 0.21f, 0.2f);
+        (Mesh, Matrix4x4) Bar(Color c, Vector3 size, Vector3 centre) => (MeshBuilder.Tint(MeshBuilder.Box(size), c), Matrix4x4.CreateTranslation(centre));
+        var parts = new List<(Mesh, Matrix4x4)>
+        {
+            // A raised steel frame round the top's edge.
+            Bar(steel, new Vector3(w, 0.012f, trim), new Vector3(0f, topY + 0.006f, -d / 2f + trim / 2f)),
+            Bar(steel, new Vector3(w, 0.012f, trim), new Vector3(0f, topY + 0.006f, d / 2f - trim / 2f)),
+            Bar(steel, new Vector3(trim, 0.012f, d - 2f * trim), new Vector3(-w / 2f + trim / 2f, topY + 0.006f, 0f)),
+            Bar(steel, new Vector3(trim, 0.012f, d - 2f * trim), new Vector3(w / 2f - trim / 2f, topY + 0.006f, 0f)),
+        };
+        // The cold burner: a steel crown, a dark cap on it, and four cast-iron supports over the ring.
+        var burner = new Vector3(0.55f, topY, 0.2f);
+        parts.Add((MeshBuilder.Tint(MeshBuilder.Cylinder(0.085f, 0.026f, 24), steel), Matrix4x4.CreateTranslation(burner)));
+        parts.Add((MeshBuilder.Tint(MeshBuilder.Lathe(new[] { new Vector2(0f, 0f), new Vector2(0.07f, 0f), new Vector2(0.07f, 0.01f), new Vector2(0.05f, 0.018f), new Vector2(0f, 0.02f) }, 24), iron),
+            Matrix4x4.CreateTranslation(burner + new Vector3(0f, 0.026f, 0f))));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (i * 90f + 45f) * MathUtil.Deg2Rad;
+            parts.Add((MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.022f, 0.03f, 0.13f)), iron),
+                Matrix4x4.CreateTranslation(0f, 0.027f, 0.175f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(burner)));
+            parts.Add((MeshBuilder.Tint(MeshBuilder.Box(new Vector3(0.03f, 0.016f, 0.03f)), iron),
+                Matrix4x4.CreateTranslation(0f, 0.008f, 0.235f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(burner)));
+        }
+        // A steel bezel behind each knob (right of the middle on screen, which is local −x), facing the
+        // room, with a tick for "off" on its top.
+        foreach (float x in new[] { -0.45f, -0.62f })
+        {
+            var at = new Vector3(x, 0.005f, -0.545f);
+            parts.Add((MeshBuilder.Tint(MeshBuilder.Cylinder(0.066f, 0.006f, 28), steel), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0f, 0.004f))));
+            parts.Add(Bar(iron, new Vector3(0.008f, 0.016f, 0.004f), at + new Vector3(0f, 0.058f, -0.004f)));
+        }
+        return MeshBuilder.Combine(parts, name: "Cooktop Dressing");
     }
 
     public static Material Enamel() => KitchenKit.Lit(new Color(0.95f, 0.91f, 0.83f), "Enamel");
@@ -99,7 +141,7 @@ public static class StoveModels
     }
 
     /// <summary>A flat ring (an annulus with height): a band round a round body, open in the middle.</summary>
-    private static Mesh Ring(float inner, float outer, float height) => MeshBuilder.Lathe(new[]
+    internal static Mesh Ring(float inner, float outer, float height) => MeshBuilder.Lathe(new[]
     {
         new Vector2(inner, 0f), new Vector2(outer, 0f), new Vector2(outer, height), new Vector2(inner, height), new Vector2(inner, 0f),
     }, 40, name: "Ring");

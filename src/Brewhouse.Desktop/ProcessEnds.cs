@@ -72,3 +72,35 @@ internal sealed class StopSignals : IDisposable
         _registrations.Clear();
     }
 }
+
+/// <summary>
+/// A finished run must end its process: once the summary is out and the settings saved, closing the
+/// window, the sound device and the kitchen is given <see cref="Limit"/>; a close that hangs in the
+/// native libraries (seen once at the end of a long window run under a loaded software renderer)
+/// gets one line and the run's own exit code, instead of a process that stays after its window went.
+/// </summary>
+internal sealed class ClosingWatchdog : IDisposable
+{
+    /// <summary>How long closing may take.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+
+    private readonly ManualResetEventSlim _closed = new();
+
+    private ClosingWatchdog(int code, TextWriter errors, TimeSpan limit, Action<int> exit)
+    {
+        var thread = new Thread(() =>
+        {
+            if (_closed.Wait(limit)) return;
+            errors.WriteLine($"closing took over {limit.TotalSeconds:0} s: the game ends without waiting for it");
+            exit(code);
+        })
+        { IsBackground = true, Name = "closing watchdog" };
+        thread.Start();
+    }
+
+    /// <summary>Starts counting: unless disposed within <paramref name="limit"/>, <paramref name="exit"/> ends the process with <paramref name="code"/>.</summary>
+    public static ClosingWatchdog Arm(int code, TextWriter errors, TimeSpan limit, Action<int> exit) => new(code, errors, limit, exit);
+
+    /// <summary>Closing is done in time.</summary>
+    public void Dispose() => _closed.Set();
+}

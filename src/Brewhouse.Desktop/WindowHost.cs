@@ -29,6 +29,17 @@ public static class WindowHost
 
     internal static int Run(RunOptions options, TextWriter output, TextWriter errors, StopSignals? signals)
     {
+        ClosingWatchdog? closing = null;
+        int code = RunWindow(options, output, errors, signals,
+            code => closing = ClosingWatchdog.Arm(code, errors, ClosingWatchdog.Limit, Environment.Exit));
+        closing?.Dispose();
+        return code;
+    }
+
+    // The window's run up to its exit code; `closing` is told that code once the run is over and only
+    // closing the window, the sound and the kitchen is left (they close as this returns).
+    private static int RunWindow(RunOptions options, TextWriter output, TextWriter errors, StopSignals? signals, Action<int> closing)
+    {
         options = options with { JournalPath = JournalFor(options) };
         var store = SettingsStoreFor(options, errors);
         // The settings of this run (the sound reads its volume and mute here); remembered ones when allowed.
@@ -88,22 +99,24 @@ public static class WindowHost
         session.Finish(clock.Elapsed.TotalSeconds, new FrameStats(result.FpsMedian, result.FpsP5));
         store?.SaveIfChanged(settings);
         if (window.SoundGaps > 0) errors.WriteLine(Program.GapsMessage(window.SoundGaps));
+        int code = 0;
         if (result.ScreenshotError is not null)
         {
             errors.WriteLine(result.ScreenshotError);
-            return 1;
+            code = 1;
         }
-        if (signals?.Requested == true)
+        else if (signals?.Requested == true)
         {
             errors.WriteLine($"stopped by {signals.Name}");
-            return signals.ExitCode;
+            code = signals.ExitCode;
         }
-        if (gaveUp)
+        else if (gaveUp)
         {
             errors.WriteLine(Program.GaveUpMessage(options));
-            return 1;
+            code = 1;
         }
-        return 0;
+        closing(code);
+        return code;
     }
 
     // Enter on the start screen; Alt+Enter stays the fullscreen toggle.

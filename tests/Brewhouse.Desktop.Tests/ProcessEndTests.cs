@@ -92,4 +92,25 @@ public class ProcessEndTests
         Assert.Equal(limit, Program.AutoplayTimeLimit(options));
         Assert.Contains($"{limit:0} s of game time", Program.GaveUpMessage(options));
     }
+
+    // A close that hangs after the run ends the process with the run's own code and one line; a close
+    // done in time ends nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_close_that_hangs_ends_the_process_with_the_runs_code(bool hangs)
+    {
+        var errors = new StringWriter();
+        var exited = new TaskCompletionSource<int>();
+        var watchdog = ClosingWatchdog.Arm(3, TextWriter.Synchronized(errors), TimeSpan.FromMilliseconds(hangs ? 50 : 300), c => exited.TrySetResult(c));
+        if (!hangs) watchdog.Dispose();
+        var first = await Task.WhenAny(exited.Task, Task.Delay(hangs ? 10_000 : 600));
+        Assert.Equal(hangs, first == exited.Task);
+        if (hangs)
+        {
+            Assert.Equal(3, await exited.Task);
+            Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        else Assert.Equal("", errors.ToString());
+    }
 }

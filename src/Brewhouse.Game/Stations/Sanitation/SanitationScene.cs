@@ -264,11 +264,10 @@ public static partial class SanitationScene
             ring.station = station;
             var b = piece.Find<MeshCollider>()!.Mesh!.Bounds;
             var p = piece.Transform.TransformPoint(b.Center);
-            // Over the piece, clear of the bucket's handle; the spoon lies flat, so its ring stands
-            // in front of it, where no other piece is behind it on screen.
-            ring.at = piece.Object.Name == "Spoon"
-                ? p + new Vector3(0f, 0.03f, -0.24f)
-                : new Vector3(p.X, piece.Transform.Position.Y + b.Max.Y + (piece.Object.Name == "Bucket" ? 0.07f : 0.13f), p.Z);
+            // On the piece's body, drawn over it: a ring reads as a target, so aiming at it must hit
+            // the piece (standing over the pieces, strangers sprayed the rings and missed the kit).
+            // The spoon lies flat: its ring sits just over the handle's middle.
+            ring.at = piece.Object.Name == "Spoon" ? p + new Vector3(0f, 0.03f, 0f) : p;
             var mat = new Material(BuiltinShaders.UnlitOverlay, piece.Object.Name + " Progress");
             ring.ring = kit.Prop(piece.Object.Name + " Progress Ring", _ringQuad.Value, mat, root);
         }

@@ -23,9 +23,11 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             if (c.IsTrigger && !hitTriggers) continue;
             if (mask is { } m && !m.Contains(c.Object.Layer)) continue;
-            if (!c.IsRunning) continue;
+            // The box first: it is cached and misses most colliders, where whether one is running
+            // walks its ancestors. Both only filter, so the order changes no hit.
             var b = c.WorldBounds;
             if (!RayMeetsBox(unit.Origin, inv, b, best)) continue;
+            if (!c.IsRunning) continue;
             if (c.RayCast(unit, out var h, best) && (!found || h.Distance < hit.Distance))
             {
                 hit = h;

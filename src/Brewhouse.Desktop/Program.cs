@@ -49,8 +49,24 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        WarmUp();
         using var signals = new StopSignals();
         return options.Headless ? RunHeadless(options, output, errors, signals) : WindowHost.Run(options, output, errors, signals);
+    }
+
+    /// <summary>
+    /// The kitchen's synthesised sounds and painted HUD art are made once a process and need nothing
+    /// of the game. Made on the side from the start, they are ready (or nearly) when the kitchen's build
+    /// and first frame ask for them, instead of holding up the build while it waits.
+    /// </summary>
+    private static void WarmUp()
+    {
+        _ = Task.Run(() => _ = KitchenSounds.Shared);
+        _ = Task.Run(() =>
+        {
+            for (int i = 0; i < HudArt.StageGlyphCount; i++) _ = HudArt.StageGlyph((HudArt.Stage)i);
+            _ = (HudArt.Panel, HudArt.Shadow, HudArt.IconOn, HudArt.IconOff, HudArt.Star, HudArt.Sparkle);
+        });
     }
 
     /// <summary>Runs the session with the fixed frame time as fast as possible; prints the summary.</summary>

@@ -86,12 +86,22 @@ public sealed class SceneManager
     /// <summary>Every component of type <typeparamref name="T"/> in the scene whose object is active in its tree.</summary>
     public List<T> FindActive<T>() where T : class
     {
+        // Called every frame by the interface and the built-in players: a plain recursion that never
+        // enters an inactive subtree (nothing under it is active in its tree) finds the same components
+        // in the same order as walking every object, without an enumerator per level.
         var list = new List<T>();
-        foreach (var o in AllObjects())
-            if (o.ActiveInTree)
-                foreach (var c in o.Components)
-                    if (c is T t && !c.IsDestroyed) list.Add(t);
+        for (int i = 0; i < _roots.Count; i++) CollectActive(_roots[i], list);
         return list;
+    }
+
+    private static void CollectActive<T>(SceneObject o, List<T> list) where T : class
+    {
+        if (o.IsDestroyed || !o.Active) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) list.Add(t);
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) CollectActive(transform.Child(i).Object, list);
     }
 
     /// <summary>The first active object with this name, or null.</summary>

@@ -9,7 +9,36 @@ public sealed partial class PhysicsWorld
     /// The nearest hit along <paramref name="ray"/> within <paramref name="maxDistance"/> among the running
     /// colliders on the layers of <paramref name="mask"/> (all when null); trigger volumes only when asked.
     /// </summary>
-    public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool hitTriggers = false)
+    public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null, bool hitTriggers = false) =>
+        RayCastAmong(_colliders, ray, out hit, maxDistance, mask, hitTriggers);
+
+    /// <summary>
+    /// <see cref="RayCast(Ray, out RayHit, float, LayerMask?, bool)"/> tried on <paramref name="candidates"/> only:
+    /// the same hit whenever they hold every collider of <see cref="CollidersIn"/> for a box that contains
+    /// the whole ray up to <paramref name="maxDistance"/>. A path of many short casts inside one small box
+    /// (a drop's flight) so asks a handful of colliders instead of the scene's every one.
+    /// </summary>
+    public bool RayCast(Ray ray, out RayHit hit, float maxDistance, List<Collider> candidates, LayerMask? mask = null, bool hitTriggers = false) =>
+        RayCastAmong(candidates, ray, out hit, maxDistance, mask, hitTriggers);
+
+    /// <summary>
+    /// The colliders a ray cast with these settings could hit inside <paramref name="region"/>, in the
+    /// order a cast tries them (into <paramref name="into"/>, cleared first).
+    /// </summary>
+    public void CollidersIn(in Bounds region, List<Collider> into, LayerMask? mask = null, bool hitTriggers = false)
+    {
+        into.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger && !hitTriggers) continue;
+            if (mask is { } m && !m.Contains(c.Object.Layer)) continue;
+            if (!c.WorldBounds.Intersects(region) || !c.IsRunning) continue;
+            into.Add(c);
+        }
+    }
+
+    private static bool RayCastAmong(List<Collider> colliders, Ray ray, out RayHit hit, float maxDistance, LayerMask? mask, bool hitTriggers)
     {
         hit = default;
         if (!(maxDistance >= 0f) || ray.Direction.LengthSquared() < 1e-24f) return false;
@@ -18,14 +47,16 @@ public sealed partial class PhysicsWorld
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (c.IsTrigger && !hitTriggers) continue;
             if (mask is { } m && !m.Contains(c.Object.Layer)) continue;
-            if (!c.IsRunning) continue;
+            // The box first: it is cached and misses most colliders, where whether one is running
+            // walks its ancestors. Both only filter, so the order changes no hit.
             var b = c.WorldBounds;
             if (!RayMeetsBox(unit.Origin, inv, b, best)) continue;
+            if (!c.IsRunning) continue;
             if (c.RayCast(unit, out var h, best) && (!found || h.Distance < hit.Distance))
             {
                 hit = h;

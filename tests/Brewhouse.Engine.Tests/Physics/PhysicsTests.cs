@@ -262,6 +262,50 @@ public class PhysicsTests
         Assert.False(Physics.RayCast(ray, out _, 100f, LayerMask.Of(3)));
     }
 
+    // Short casts inside one box, asked only of the colliders in that box, hit what a cast over the
+    // whole scene hits: the nearest, on the mask's layers, triggers only when asked, none switched off.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, -1f, 6f, -1, false)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, -1f, 4.4f, -1, true)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, -1f, 12f, 2, false)]
+    [InlineData(0.2f, 0.1f, -3f, 0f, -0.1f, -1f, 0.5f, -1, false)]
+    [InlineData(2f, 0f, -4f, -1f, 0f, 0f, 3f, -1, false)]
+    [InlineData(2f, 0f, -4f, -1f, 0f, 0f, 3f, 3, false)]
+    [InlineData(0f, 3f, -7f, 0f, -1f, 0f, 4f, -1, false)]
+    [InlineData(0.4f, -3f, -7.2f, 0f, 1f, 0f, 4f, -1, false)]
+    [InlineData(5f, 5f, 5f, 1f, 0f, 0f, 2f, -1, false)]
+    public void A_cast_among_the_colliders_in_its_box_hits_what_a_cast_over_the_scene_hits(
+        float ox, float oy, float oz, float dx, float dy, float dz, float distance, int layer, bool triggers)
+    {
+        var host = NewHost();
+        StaticBox("near", new Vector3(0, 0, -5), Vector3.One, layer: 1);
+        StaticBox("far", new Vector3(0, 0, -10), Vector3.One, layer: 2);
+        StaticBox("volume", new Vector3(0, 0, -2), Vector3.One, layer: 1).IsTrigger = true;
+        StaticBox("off", new Vector3(0, 0, -3.2f), Vector3.One, layer: 1).Object.Active = false;
+        var ball = new SceneObject("ball") { Layer = 3 };
+        ball.Transform.Position = new Vector3(0, 0, -4);
+        ball.Add<SphereCollider>().Radius = 0.3f;
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, -7);
+        wall.Transform.EulerDegrees = new Vector3(90, 0, 0);
+        wall.Transform.LocalScale = new Vector3(3, 3, 3);
+        wall.Add<MeshCollider>().Mesh = Grid(2);
+        LayerMask? mask = layer < 0 ? null : LayerMask.Of(layer);
+        var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));
+
+        bool all = Physics.RayCast(ray, out var expected, distance, mask, triggers);
+        var end = ray.Origin + Vector3.Normalize(ray.Direction) * distance;
+        var near = new List<Collider>();
+        Physics.CollidersIn(new Bounds(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end)).Expand(0.01f), near, mask, triggers);
+        bool among = Physics.RayCast(ray, out var hit, distance, near, mask, triggers);
+
+        Assert.Equal(all, among);
+        Assert.Same(expected.Collider, hit.Collider);
+        Assert.Equal(expected.Distance, hit.Distance);
+        Assert.True(near.Count < host.Runtime.Physics.Colliders.Count);
+        Assert.DoesNotContain(near, c => !c.IsRunning || (c.IsTrigger && !triggers));
+    }
+
     [Fact]
     public void Capsule_and_sphere_casts_follow_scale_and_rotation()
     {

@@ -79,7 +79,10 @@ public static class HudArt
     {
         var tex = new Texture2D(width, height, name);
         const int n = 4;
-        for (int y = 0; y < height; y++)
+        // Sixteen shadings a pixel add up to a good part of start-up: rows are independent and every
+        // shading function is pure, so they are painted side by side.
+        Parallel.For(0, height, y =>
+        {
             for (int x = 0; x < width; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
@@ -94,6 +97,7 @@ public static class HudArt
                 var color = a > 0f ? new Color(r / (n * n) / a, g / (n * n) / a, b / (n * n) / a, a) : Color.Clear;
                 tex.SetPixel(x, y, color);
             }
+        });
         tex.Apply();
         return tex;
     }

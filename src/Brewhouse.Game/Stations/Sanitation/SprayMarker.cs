@@ -85,15 +85,30 @@ public sealed class SprayMarker : Behaviour
         var g = gravity * emitter.GravityModifier;
         var p = t.Position;
         float life = emitter.StartLifetime.Max;
+        // The aim asks this dozens of times a frame: the path first, then its casts among only the
+        // colliders near it (each cast lies inside the path's box, so the hit is the same).
+        var path = _path ??= new List<(Vector3 From, Vector3 Step)>();
+        var near = _near ??= new List<Collider>();
+        path.Clear();
+        var box = new Bounds(p, p);
         for (float age = 0f; age < life; age += PathStep)
         {
             // The particles' own integration: speed first, then the move.
             v += g * PathStep;
             var d = v * PathStep;
-            float len = d.Length();
-            if (len > 1e-6f && Physics.RayCast(new Ray(p, d / len), out var hit, len, emitter.CollidesWith)) return hit;
+            path.Add((p, d));
             p += d;
+            box = box.Encapsulate(p);
+        }
+        Physics.CollidersIn(box.Expand(0.01f), near, emitter.CollidesWith);
+        foreach (var (from, d) in path)
+        {
+            float len = d.Length();
+            if (len > 1e-6f && Physics.RayCast(new Ray(from, d / len), out var hit, len, near, emitter.CollidesWith)) return hit;
         }
         return null;
     }
+
+    [ThreadStatic] private static List<(Vector3 From, Vector3 Step)>? _path;
+    [ThreadStatic] private static List<Collider>? _near;
 }

@@ -59,7 +59,8 @@ public static partial class KitchenScene
         var along = p.beerPivot.Parent is { } parent ? parent : p.beerPivot;
         foreach (float x in new[] { p.leftRightMax.X, p.leftRightMax.Y })
         {
-            var d = along.TransformDirection(new Vector3(x - p.beerPivot.LocalPosition.X, 0f, 0f));
+            // The limits are in the pour space's own units: its scale, not only its turn, brings them to the world's.
+            var d = along.TransformDirection(new Vector3(x - p.beerPivot.LocalPosition.X, 0f, 0f) * along.LossyScale);
             yield return new Bounds(b.Min + d, b.Max + d);
         }
     }
@@ -94,6 +95,9 @@ public static partial class KitchenScene
             framing.boxes[station] = box;
         }
         foreach (var (station, anchor) in k.CameraAnchors) framing.anchors[station] = anchor;
+        // The end card keeps clear of the bottle standing beside the poured glass, too.
+        if (k.GameOverObject?.Find<Hud.EndCardPlacement>() is { } placement && k.Pouring?.beer.Object.FindInChildren<MeshRenderer>() is { } bottle)
+            placement.bottle = bottle;
         // The framing takes the place of the lens's widening in narrow windows.
         k.MainCamera.FitWidthAspect = 0f;
         k.Framing = framing;

@@ -95,6 +95,20 @@ public static partial class KitchenScene
             framing.boxes[station] = box;
         }
         foreach (var (station, anchor) in k.CameraAnchors) framing.anchors[station] = anchor;
+        // What comes and goes through the top of the picture by itself shows only under the bar.
+        var under = framing.Object.Add<UnderTheBar>();
+        under.bar = framing.bar;
+        if (k.BrewingContainer?.funnel is { } funnel) under.props.Add(funnel.Object);
+        if (k.Bottling?.bottleCapper is { } capper) under.props.Add(capper);
+        // The used wand is laid down before it rises into the bar; held high over the bottle's mouth, it
+        // leans its top towards the bucket instead of into the bar.
+        foreach (var stow in k.Runtime.Scenes.FindActive<Stations.Bottling.SiphonStow>())
+        {
+            stow.bar = framing.bar;
+            under.props.Add(stow.hose.Object);
+            if (stow.station.siphon.Find<Stations.Bottling.ToolInView>() is { } held)
+                under.leaners.Add(new UnderTheBar.Leaner { tool = stow.station.siphon.Transform, held = stow.tip, far = stow.hose.to, towards = stow.hose.from, holding = held.holding });
+        }
         // The end card keeps clear of the bottle standing beside the poured glass, too.
         if (k.GameOverObject?.Find<Hud.EndCardPlacement>() is { } placement && k.Pouring?.beer.Object.FindInChildren<MeshRenderer>() is { } bottle)
             placement.bottle = bottle;

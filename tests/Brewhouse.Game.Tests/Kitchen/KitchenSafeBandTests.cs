@@ -6,27 +6,14 @@ namespace Brewhouse.Game.Tests.Kitchen;
 /// <summary>
 /// The band of the progress bar stays clear of the action: at every shape of window, through whole
 /// runs of the built-in player (a run from the sanitation and one from the brewing container play
-/// every stage), no prop on the counter of the station being played shows on the bar, but the ones
-/// below, which their stations still lift or park into it; each is to leave this list as its station
-/// keeps it lower or puts it away (the framing keeps every station's designed picture under the bar).
+/// every stage), no prop on the counter of the station being played shows on the bar: not one the
+/// player lifts, not one the station lifts away or drops in (the framing keeps every station's
+/// designed picture under the bar, and what passes through the picture's top shows only under it).
 /// The first three stages are also watched object by object: nothing they act on (the pieces and
 /// their rings, the marks, the towers, the sack, the pot) enters the bar, at three shapes.
 /// </summary>
 public class KitchenSafeBandTests
 {
-    private static readonly HashSet<string> StillReachTheBar = new()
-    {
-        "sanitation: Water Aim Ring",                                   // the rinse's mark, aimed high on the funnel
-        "stove: Sack Body", "stove: Sack Tie",                          // the sack hung over the pot
-        "brewingContainer: Funnel",                                     // drops in from above
-        "brewingContainer: Pot Body", "brewingContainer: Pot Handle", "brewingContainer: Liquid", // the pot tipped over the funnel
-        "brewingContainer: Chamber", "brewingContainer: Float", "brewingContainer: Stem",
-        "brewingContainer: Water", "brewingContainer: Head", "brewingContainer: Handle",           // the airlock waiting above
-        "bottleing: Wand", "bottleing: Wand Tip", "bottleing: Hose Piece", // the siphon's wand stood up out of the bucket
-        "bottleing: Bell", "bottleing: Body", "bottleing: Grip", "bottleing: Lever", "bottleing: Plunger", // the capper lifted over the neck
-        "pourDrink: PourBottle", "pourDrink: PourBottleBeer",           // the bottle lifted and tipped over the glass
-    };
-
     public static TheoryData<GameController.Station, int, int> Runs()
     {
         var data = new TheoryData<GameController.Station, int, int>();
@@ -59,7 +46,6 @@ public class KitchenSafeBandTests
         }
         Assert.True(session.ShouldStop || KitchenScene.LastBuilt!.GameOverObject.Active,
             $"the run played to its end (stopped at {KitchenScene.LastBuilt!.Controller.currentStation})");
-        seen.ExceptWith(StillReachTheBar);
         Assert.True(seen.Count == 0, string.Join(", ", seen));
     }
 

@@ -109,6 +109,7 @@ public static partial class KitchenScene
             if (stow.station.siphon.Find<Stations.Bottling.ToolInView>() is { } held)
                 under.leaners.Add(new UnderTheBar.Leaner { tool = stow.station.siphon.Transform, held = stow.tip, far = stow.hose.to, towards = stow.hose.from, holding = held.holding });
         }
+        BuildSideShade(k, framing);
         // The end card keeps clear of the bottle standing beside the poured glass, too.
         if (k.GameOverObject?.Find<Hud.EndCardPlacement>() is { } placement && k.Pouring?.beer.Object.FindInChildren<MeshRenderer>() is { } bottle)
             placement.bottle = bottle;
@@ -116,10 +117,35 @@ public static partial class KitchenScene
         k.MainCamera.FitWidthAspect = 0f;
         k.Framing = framing;
     }
+
+    // The warm shadow beside the station in windows wider than it needs: over the kitchen, under the HUD.
+    private static void BuildSideShade(KitchenParts k, StationFraming framing)
+    {
+        var root = new SceneObject("Side Shade", k.Runtime);
+        HudCanvas(root, -1);
+        root.Add<UiElement>();
+        var shade = root.Add<SideShade>();
+        shade.framing = framing;
+        shade.controller = k.Controller;
+        UiElement Part(string name, Sprite? sprite)
+        {
+            var e = UiChild(root, name);
+            var image = e.Object.Add<Image>();
+            image.Sprite = sprite;
+            image.Color = SideShade.Shadow;
+            return e;
+        }
+        shade.leftSolid = Part("Left Shade", null);
+        shade.leftEdge = Part("Left Shade Edge", new Sprite(SideShade.EdgeTexture(fullAtLeft: true), "Side Shade Edge"));
+        shade.rightSolid = Part("Right Shade", null);
+        shade.rightEdge = Part("Right Shade Edge", new Sprite(SideShade.EdgeTexture(fullAtLeft: false), "Side Shade Edge"));
+        k.SideShade = shade;
+    }
 }
 
 // The framing's share of the kitchen's references.
 public sealed partial class KitchenParts
 {
     public StationFraming? Framing;
+    public SideShade? SideShade;
 }

@@ -4,13 +4,13 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game.Kitchen;
 
 /// <summary>
-/// The room's light falls off beside the station at play: in a window wider than the station needs
-/// (one much wider than 16:9 keeps the station whole from the counter to the bar, and so shows more
-/// of the counter at the sides), everything beyond the station's box sinks into a warm shadow that
+/// The room's light falls off beside the station at play: in a window wider than 16:9 (one much wider
+/// keeps the station whole from the counter to the bar, and so shows more of the counter at the
+/// sides), everything beyond what the designed 16:9 picture shows across sinks into a warm shadow that
 /// deepens to the room's dark cocoa at the window's edges, so the neighbours' props, at rest or passing
 /// in a glide, read as the dim kitchen around a lit worktop rather than as clutter. At 16:9 and in
-/// narrower windows the station's box spans the window and there is no shadow at all. The shadow's
-/// edges go by where the station's box stands in the picture from its camera's place, and follow a
+/// narrower windows there is no shadow at all. The shadow's edges go by the picture from the
+/// station's camera place, and follow a
 /// change of station or window smoothly, so a glide carries the light along with it.
 /// </summary>
 public sealed class SideShade : Behaviour
@@ -21,10 +21,10 @@ public sealed class SideShade : Behaviour
     /// <summary>Each side's parts: the solid outer part and the soft edge, as drawn.</summary>
     public UiElement leftSolid = null!, leftEdge = null!, rightSolid = null!, rightEdge = null!;
 
-    /// <summary>Room (share of the window's width) left lit beside the station's box.</summary>
-    public float lit = 0.03f;
+    /// <summary>How far (share of the window's width) the shadow reaches into the designed picture at most.</summary>
+    public float lit = 0.06f;
     /// <summary>Width of the soft edge, as a share of the window's width.</summary>
-    public float soft = 0.14f;
+    public float soft = 0.13f;
     /// <summary>How fast (per second) the shadow's edges follow a change of station or window.</summary>
     public float follow = 5f;
 
@@ -87,8 +87,9 @@ public sealed class SideShade : Behaviour
         edge.Size = new Vector2(softPx / scale, 0f);
     }
 
-    // Where the station's box stands in the picture from its camera's place: the shares of the window's
-    // width left beside it on the left and on the right (none when the box reaches past the edge).
+    // What is lit, from the station's camera place: what the designed 16:9 picture shows across (the
+    // neighbours stay out of that one), as the shares of the window's width where the shadow begins,
+    // from the left and from the right (none when the lit part reaches past the edge).
     private (float Left, float Right) Target()
     {
         var station = controller.IsLive() ? controller.currentStation : default;
@@ -97,19 +98,37 @@ public sealed class SideShade : Behaviour
         if (!cam.IsLive() || screen.Width <= 0 || screen.Height <= 0
             || !framing.boxes.TryGetValue(station, out var box) || !framing.anchors.TryGetValue(station, out var anchor) || !anchor.Object.IsLive())
             return (0f, 0f);
+        var (designedAt, designedRot) = framing.DesignedPose(station);
         var inv = Quaternion.Inverse(anchor.Rotation);
         float tanV = FMath.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f), tanH = tanV * screen.Aspect;
+        float designedTanH = tanV * StationFraming.DesignAspect;
+        var right = Vector3.Transform(Vector3.UnitX, designedRot);
+        var forward = Vector3.Transform(-Vector3.UnitZ, designedRot);
         float lo = float.MaxValue, hi = float.MinValue;
-        for (int i = 0; i < 8; i++)
+        void Add(Vector3 p)
         {
-            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var v = Vector3.Transform(c - anchor.Position, inv);
-            if (v.Z >= -1e-3f) return (0f, 0f);
+            var v = Vector3.Transform(p - anchor.Position, inv);
+            if (v.Z >= -1e-3f) return;
             float x = 0.5f + 0.5f * (v.X / -v.Z) / tanH;
             lo = FMath.Min(lo, x);
             hi = FMath.Max(hi, x);
         }
-        return (FMath.Max(0f, lo - lit), FMath.Max(0f, 1f - hi - lit));
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            // The designed picture's sides at this corner's depth and height (the framing keeps the
+            // station's box inside them, too).
+            float depth = Vector3.Dot(c - designedAt, forward);
+            if (depth <= 0f) continue;
+            var across = Vector3.Dot(c - designedAt, right);
+            foreach (float side in new[] { -1f, 1f })
+                Add(c + right * (side * depth * designedTanH - across));
+        }
+        if (lo > hi) return (0f, 0f);
+        // The light eases off from a little inside the designed picture's sides, the more the more
+        // the window shows beyond them, so what lies just past them is already in the dusk.
+        float l = FMath.Max(0f, lo), r = FMath.Max(0f, 1f - hi);
+        return (l + FMath.Min(lit, 0.5f * l), r + FMath.Min(lit, 0.5f * r));
     }
 
     /// <summary>The soft edge's picture: white easing from full (the window's edge) to none (the station's side).</summary>

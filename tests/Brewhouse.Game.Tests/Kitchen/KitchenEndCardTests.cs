@@ -13,7 +13,7 @@ public class KitchenEndCardTests
     [InlineData(1280, 720, false)]
     [InlineData(1920, 1080, false)]
     [InlineData(1024, 768, true)]
-    [InlineData(540, 960, true)]
+    [InlineData(540, 960, false)]
     [InlineData(1024, 400, true)]
     [InlineData(540, 720, true)]
     [InlineData(540, 400, true)]

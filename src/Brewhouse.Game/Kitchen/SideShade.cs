@@ -113,9 +113,8 @@ public sealed class SideShade : Behaviour
             lo = FMath.Min(lo, x);
             hi = FMath.Max(hi, x);
         }
-        for (int i = 0; i < 8; i++)
+        foreach (var c in StationFraming.Corners(box))
         {
-            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
             // The designed picture's sides at this corner's depth and height (the framing keeps the
             // station's box inside them, too).
             float depth = Vector3.Dot(c - designedAt, forward);

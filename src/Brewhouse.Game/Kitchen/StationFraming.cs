@@ -163,7 +163,8 @@ public sealed class StationFraming : Behaviour
 
     private static float Clamp(float v, (float Lo, float Hi) range) => FMath.Min(FMath.Max(v, range.Lo), range.Hi);
 
-    private static IEnumerable<Vector3> Corners(Bounds b)
+    /// <summary>A box's eight corners.</summary>
+    internal static IEnumerable<Vector3> Corners(Bounds b)
     {
         for (int i = 0; i < 8; i++)
             yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);

@@ -37,8 +37,6 @@ public sealed class UnderTheBar : Behaviour
         public float maxLean = 80f;
         internal readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> parts = new();
         internal bool known;
-        /// <summary>The lean now, in degrees.</summary>
-        public float Lean { get; internal set; }
     }
 
     private readonly Dictionary<SceneObject, Vector3> last = new();
@@ -117,7 +115,6 @@ public sealed class UnderTheBar : Behaviour
                 for (int i = 0; i < 20; i++) { float mid = (lo + hi) / 2f; if (Fits(mid)) hi = mid; else lo = mid; }
             lean = hi;
         }
-        l.Lean = lean;
         var turn = Quaternion.CreateFromAxisAngle(axis, lean * MathUtil.Deg2Rad);
         foreach (var (part, position, rotation) in l.parts)
         {
@@ -132,10 +129,8 @@ public sealed class UnderTheBar : Behaviour
         foreach (var r in prop.FindAllInChildren<MeshRenderer>())
         {
             if (r.Mesh is not { } mesh || !r.Object.ActiveInTree) continue;
-            var b = mesh.Bounds;
-            for (int i = 0; i < 8; i++)
+            foreach (var c in StationFraming.Corners(mesh.Bounds))
             {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
                 var s = cam.WorldToScreen(r.Transform.TransformPoint(c) + offset);
                 // Behind the camera counts as off the picture's top: the props here leave upwards.
                 if (s.Z <= 0f || s.Y >= barBottom) return true;

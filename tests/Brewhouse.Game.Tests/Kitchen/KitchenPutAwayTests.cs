@@ -22,16 +22,8 @@ public class KitchenPutAwayTests
         ("the capper", GameController.Station.bottleing, k => k.Bottling.bottleCapper),
     };
 
-    public static TheoryData<GameController.Station, int, int> Runs()
-    {
-        var data = new TheoryData<GameController.Station, int, int>();
-        foreach (var start in new[] { GameController.Station.sanitation, GameController.Station.brewingContainer })
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768), (540, 960), (1024, 400) })
-                data.Add(start, w, h);
-        return data;
-    }
-
-    [Theory, MemberData(nameof(Runs))]
+    // The safe band's runs: one from the sanitation and one from the brewing container play every stage, at five shapes.
+    [Theory, MemberData(nameof(KitchenSafeBandTests.Runs), MemberType = typeof(KitchenSafeBandTests))]
     public void A_prop_put_away_is_hidden_or_out_of_the_picture_at_every_later_station(GameController.Station start, int width, int height)
     {
         var session = new GameSession(new RunOptions { Autoplay = true, Headless = true, StartAt = start }, new StringWriter());

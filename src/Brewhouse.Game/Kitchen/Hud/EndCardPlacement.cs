@@ -151,11 +151,9 @@ public sealed class EndCardPlacement : Behaviour
     {
         var cam = Runtime.MainCamera;
         if (!r.IsLive() || !r.Object.ActiveInTree || r.Mesh is not { } mesh || cam is null) return null;
-        var b = mesh.Bounds;
         Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
-        for (int i = 0; i < 8; i++)
+        foreach (var c in StationFraming.Corners(mesh.Bounds))
         {
-            var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
             var s = cam.WorldToScreen(r.Transform.TransformPoint(c));
             if (s.Z <= 0f) return null;
             lo = Vector2.Min(lo, new Vector2(s.X, s.Y));

@@ -59,7 +59,8 @@ public static partial class KitchenScene
         var along = p.beerPivot.Parent is { } parent ? parent : p.beerPivot;
         foreach (float x in new[] { p.leftRightMax.X, p.leftRightMax.Y })
         {
-            var d = along.TransformDirection(new Vector3(x - p.beerPivot.LocalPosition.X, 0f, 0f));
+            // The limits are in the pour space's own units: its scale, not only its turn, brings them to the world's.
+            var d = along.TransformDirection(new Vector3(x - p.beerPivot.LocalPosition.X, 0f, 0f) * along.LossyScale);
             yield return new Bounds(b.Min + d, b.Max + d);
         }
     }
@@ -94,9 +95,51 @@ public static partial class KitchenScene
             framing.boxes[station] = box;
         }
         foreach (var (station, anchor) in k.CameraAnchors) framing.anchors[station] = anchor;
+        // What comes and goes through the top of the picture by itself shows only under the bar.
+        var under = framing.Object.Add<UnderTheBar>();
+        under.bar = framing.bar;
+        if (k.BrewingContainer?.funnel is { } funnel) under.props.Add(funnel.Object);
+        if (k.Bottling?.bottleCapper is { } capper) under.props.Add(capper);
+        // The used wand is laid down before it rises into the bar; held high over the bottle's mouth, it
+        // leans its top towards the bucket instead of into the bar.
+        foreach (var stow in k.Runtime.Scenes.FindActive<Stations.Bottling.SiphonStow>())
+        {
+            stow.bar = framing.bar;
+            under.props.Add(stow.hose.Object);
+            if (stow.station.siphon.Find<Stations.Bottling.ToolInView>() is { } held)
+                under.leaners.Add(new UnderTheBar.Leaner { tool = stow.station.siphon.Transform, held = stow.tip, far = stow.hose.to, towards = stow.hose.from, holding = held.holding });
+        }
+        BuildSideShade(k, framing);
+        // The end card keeps clear of the bottle standing beside the poured glass, too.
+        if (k.GameOverObject?.Find<Hud.EndCardPlacement>() is { } placement && k.Pouring?.beer.Object.FindInChildren<MeshRenderer>() is { } bottle)
+            placement.bottle = bottle;
         // The framing takes the place of the lens's widening in narrow windows.
         k.MainCamera.FitWidthAspect = 0f;
         k.Framing = framing;
+    }
+
+    // The warm shadow beside the station in windows wider than it needs: over the kitchen, under the HUD.
+    private static void BuildSideShade(KitchenParts k, StationFraming framing)
+    {
+        var root = new SceneObject("Side Shade", k.Runtime);
+        HudCanvas(root, -1);
+        root.Add<UiElement>();
+        var shade = root.Add<SideShade>();
+        shade.framing = framing;
+        shade.controller = k.Controller;
+        UiElement Part(string name, Sprite? sprite)
+        {
+            var e = UiChild(root, name);
+            var image = e.Object.Add<Image>();
+            image.Sprite = sprite;
+            image.Color = SideShade.Shadow;
+            return e;
+        }
+        shade.leftSolid = Part("Left Shade", null);
+        shade.leftEdge = Part("Left Shade Edge", new Sprite(SideShade.EdgeTexture(fullAtLeft: true), "Side Shade Edge"));
+        shade.rightSolid = Part("Right Shade", null);
+        shade.rightEdge = Part("Right Shade Edge", new Sprite(SideShade.EdgeTexture(fullAtLeft: false), "Side Shade Edge"));
+        k.SideShade = shade;
     }
 }
 
@@ -104,4 +147,5 @@ public static partial class KitchenScene
 public sealed partial class KitchenParts
 {
     public StationFraming? Framing;
+    public SideShade? SideShade;
 }

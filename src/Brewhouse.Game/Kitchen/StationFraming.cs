@@ -146,14 +146,25 @@ public sealed class StationFraming : Behaviour
             tMax = lo;
         }
         float t = FMath.Min(t0, tMax);
-        float a = Clamp(a0, Across(t)), b = Clamp(b0, Up(t));
+        var up = Up(t);
+        float a = Clamp(a0, Across(t)), b = Clamp(b0, up);
+        // A window taller than 16:9 has room to spare above and below the station: the camera rises
+        // into part of it, so the station stands lower in the picture with the tiled wall over it,
+        // rather than in the middle over a band of cabinet doors and floor.
+        if (aspect < DesignAspect && up.Hi > b)
+            b += (up.Hi - b) * Rise * MathUtil.Clamp01((DesignAspect - aspect) / (DesignAspect - PortraitAspect));
 
         return r * a + u * b + f * t;
     }
 
+    /// <summary>How much of the room to spare under the station a tall window's camera rises into (at a 9:16 window).</summary>
+    private const float Rise = 0.45f;
+    private const float PortraitAspect = 9f / 16f;
+
     private static float Clamp(float v, (float Lo, float Hi) range) => FMath.Min(FMath.Max(v, range.Lo), range.Hi);
 
-    private static IEnumerable<Vector3> Corners(Bounds b)
+    /// <summary>A box's eight corners.</summary>
+    internal static IEnumerable<Vector3> Corners(Bounds b)
     {
         for (int i = 0; i < 8; i++)
             yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);

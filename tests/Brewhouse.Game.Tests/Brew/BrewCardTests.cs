@@ -13,6 +13,9 @@ public class BrewCardTests
     [InlineData(1024, 768)]
     [InlineData(540, 960)]
     [InlineData(540, 1200)]
+    [InlineData(1024, 400)]
+    [InlineData(540, 720)]
+    [InlineData(540, 400)]
     public void The_card_shows_whole_with_nothing_overlapping_and_the_poured_glass_in_sight(int width, int height)
     {
         var h = new HeadlessHost(new Runtime(0), frameTime: 1f / 60f, screenWidth: width, screenHeight: height);
@@ -32,16 +35,17 @@ public class BrewCardTests
         var badge = card.card.Object.Transform.FindChild("Badge")!.Object.Find<UiElement>()!.ScreenRect;
         AssertInside(badge, screen, "the badge");
 
+        // A small window's compact card leaves out the glass picture and the three lines.
         var pieces = new List<(string Name, ScreenRect Rect)>
         {
-            ("glass", With(Rect(card.glassBeer), Rect(card.glassFoam))),
             ("title", Rect(card.title)),
             ("stars", card.stars.Select(Rect).Aggregate(With)),
             ("new best", card.newBest!.Find<UiElement>()!.ScreenRect),
             ("retry", k.RetryButton.Find<UiElement>()!.ScreenRect),
             ("quit", k.QuitButton.Find<UiElement>()!.ScreenRect),
         };
-        foreach (var line in new[] { card.best, card.costMost, card.tip })
+        if (card.glassBeer.Object.ActiveInTree) pieces.Add(("glass", With(Rect(card.glassBeer), Rect(card.glassFoam))));
+        foreach (var line in new[] { card.best, card.costMost, card.tip }.Where(l => l.Object.ActiveInTree))
         {
             var row = line.Object.Transform.Parent!;
             pieces.Add(($"{row.Object.Name} caption", row.FindChild("Caption")!.Object.Find<UiElement>()!.ScreenRect));

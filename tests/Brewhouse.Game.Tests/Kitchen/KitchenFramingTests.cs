@@ -77,6 +77,61 @@ public class KitchenFramingTests
         Assert.True(Vector3.Distance(k.CameraAnchors[station].Position, k.MainCamera.Transform.Position) < 0.05f);
     }
 
+    // In a window much wider than 16:9 what shows of the neighbours lies in the warm shadow beside
+    // the station, and the station's own props in its light; at 16:9 and narrower there is no shadow.
+    [Theory]
+    [InlineData(GameController.Station.sanitation, 1024, 400)]
+    [InlineData(GameController.Station.prepMalt, 1024, 400)]
+    [InlineData(GameController.Station.stove, 1024, 400)]
+    [InlineData(GameController.Station.brewingContainer, 1024, 400)]
+    [InlineData(GameController.Station.fermentation, 1024, 400)]
+    [InlineData(GameController.Station.bottleing, 1024, 400)]
+    [InlineData(GameController.Station.pourDrink, 1024, 400)]
+    [InlineData(GameController.Station.stove, 1280, 720)]
+    [InlineData(GameController.Station.bottleing, 1920, 1080)]
+    [InlineData(GameController.Station.prepMalt, 1024, 768)]
+    [InlineData(GameController.Station.pourDrink, 540, 960)]
+    public void Neighbours_in_sight_sink_into_shadow_and_the_station_stays_lit(GameController.Station station, int width, int height)
+    {
+        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
+        h.LoadScene(KitchenScene.BuildIndex);
+        var k = KitchenScene.LastBuilt!;
+        h.StepSeconds(3f);
+        var cam = k.MainCamera;
+        var anchor = k.CameraAnchors[station];
+        cam.Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
+        var shade = k.SideShade!;
+        bool wide = (float)width / height > 2f;
+        if (!wide)
+        {
+            for (int x = 0; x <= width; x += 8) Assert.Equal(0f, shade.DarknessAt(x));
+            return;
+        }
+
+        float cx = KitchenLayout.StationX(station);
+        var box = k.Framing!.boxes[station];
+        foreach (var r in h.Runtime.Scenes.FindActive<MeshRenderer>())
+        {
+            if (!r.IsRunning || !r.Visible || r.Mesh is null || r.Object.FindInAncestors<Canvas>() is not null) continue;
+            var b = WorldBounds(r);
+            if (b.Size.X > KitchenLayout.StationSpacing) continue; // the room
+            bool neighbour = FMath.Abs(b.Center.X - cx) >= KitchenLayout.StationSpacing - KitchenLayout.StationWidth / 2f;
+            bool own = b.Min.X >= box.Min.X && b.Max.X <= box.Max.X && b.Min.Y >= KitchenLayout.CounterTop - 0.05f && FMath.Abs(b.Center.X - cx) < KitchenLayout.StationWidth;
+            if (!neighbour && !own) continue;
+            foreach (var v in WorldVertices(r))
+            {
+                var s = cam.WorldToScreen(v);
+                if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y < 0f || s.Y > height) continue;
+                float dark = shade.DarknessAt(s.X);
+                if (neighbour)
+                    Assert.True(dark >= 0.35f, $"{r.Object.Name} of a neighbour shows in the light ({dark:F2}) at {s.X:F0} of {width} beside {station}");
+                else
+                    Assert.True(dark <= 0.05f, $"{r.Object.Name} of {station} lies in the shadow ({dark:F2}) at {s.X:F0} of {width}");
+            }
+        }
+    }
+
     private static IEnumerable<SceneObject> StationProps(KitchenParts k, GameController.Station station)
     {
         switch (station)

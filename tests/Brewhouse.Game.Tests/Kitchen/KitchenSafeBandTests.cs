@@ -6,27 +6,15 @@ namespace Brewhouse.Game.Tests.Kitchen;
 /// <summary>
 /// The band of the progress bar stays clear of the action: at every shape of window, through whole
 /// runs of the built-in player (a run from the sanitation and one from the brewing container play
-/// every stage), no prop on the counter of the station being played shows on the bar, but the ones
-/// below, which their stations still lift or park into it; each is to leave this list as its station
-/// keeps it lower or puts it away (the framing keeps every station's designed picture under the bar).
-/// The first three stages are also watched object by object: nothing they act on (the pieces and
-/// their rings, the marks, the towers, the sack, the pot) enters the bar, at three shapes.
+/// every stage), no prop on the counter of the station being played shows on the bar: not one the
+/// player lifts, not one the station lifts away or drops in (the framing keeps every station's
+/// designed picture under the bar, and what passes through the picture's top shows only under it).
+/// Every stage is also watched object by object, every few frames from its first to its last: nothing
+/// it acts on (the pieces and their rings, the marks, the towers, the sacks, the pots, the funnel, the
+/// airlock, the cupboard, the wand, the capper, the bottles, the glass) enters the bar, at five shapes.
 /// </summary>
 public class KitchenSafeBandTests
 {
-    private static readonly HashSet<string> StillReachTheBar = new()
-    {
-        "sanitation: Water Aim Ring",                                   // the rinse's mark, aimed high on the funnel
-        "stove: Sack Body", "stove: Sack Tie",                          // the sack hung over the pot
-        "brewingContainer: Funnel",                                     // drops in from above
-        "brewingContainer: Pot Body", "brewingContainer: Pot Handle", "brewingContainer: Liquid", // the pot tipped over the funnel
-        "brewingContainer: Chamber", "brewingContainer: Float", "brewingContainer: Stem",
-        "brewingContainer: Water", "brewingContainer: Head", "brewingContainer: Handle",           // the airlock waiting above
-        "bottleing: Wand", "bottleing: Wand Tip", "bottleing: Hose Piece", // the siphon's wand stood up out of the bucket
-        "bottleing: Bell", "bottleing: Body", "bottleing: Grip", "bottleing: Lever", "bottleing: Plunger", // the capper lifted over the neck
-        "pourDrink: PourBottle", "pourDrink: PourBottleBeer",           // the bottle lifted and tipped over the glass
-    };
-
     public static TheoryData<GameController.Station, int, int> Runs()
     {
         var data = new TheoryData<GameController.Station, int, int>();
@@ -59,7 +47,6 @@ public class KitchenSafeBandTests
         }
         Assert.True(session.ShouldStop || KitchenScene.LastBuilt!.GameOverObject.Active,
             $"the run played to its end (stopped at {KitchenScene.LastBuilt!.Controller.currentStation})");
-        seen.ExceptWith(StillReachTheBar);
         Assert.True(seen.Count == 0, string.Join(", ", seen));
     }
 
@@ -92,8 +79,12 @@ public class KitchenSafeBandTests
     public static TheoryData<GameController.Station, int, int> Stages()
     {
         var d = new TheoryData<GameController.Station, int, int>();
-        foreach (var st in new[] { GameController.Station.sanitation, GameController.Station.prepMalt, GameController.Station.stove })
-            foreach (var (w, hgt) in new[] { (1280, 720), (540, 960), (1024, 400) })
+        foreach (var st in new[]
+                 {
+                     GameController.Station.sanitation, GameController.Station.prepMalt, GameController.Station.stove, GameController.Station.brewingContainer,
+                     GameController.Station.fermentation, GameController.Station.bottleing, GameController.Station.pourDrink,
+                 })
+            foreach (var (w, hgt) in new[] { (1280, 720), (1920, 1080), (1024, 768), (540, 960), (1024, 400) })
                 d.Add(st, w, hgt);
         return d;
     }
@@ -106,7 +97,8 @@ public class KitchenSafeBandTests
         KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = start });
         h.LoadScene(KitchenScene.BuildIndex);
         var k = KitchenScene.LastBuilt!;
-        var player = new AutoPlayer().AddPart(new SanitationPlayer()).AddPart(new MaltPlayer()).AddPart(new StovePlayer());
+        var player = new AutoPlayer().AddPart(new SanitationPlayer()).AddPart(new MaltPlayer()).AddPart(new StovePlayer())
+            .AddPart(new BrewingContainerPlayer()).AddPart(new FermentationPlayer()).AddPart(new BottlingPlayer()).AddPart(new PouringPlayer());
         h.BeforeFrame += () => player.Tick(h.Runtime);
         var bar = h.Runtime.Scenes.Roots.SelectMany(r => r.FindAllInChildren<UiElement>()).Single(e => e.Object.Name == "ProgressBar").ScreenRect;
 
@@ -123,6 +115,21 @@ public class KitchenSafeBandTests
             watched.Add((tower.Object.Name, () => tower.Find<Collider>()?.WorldBounds));
         watched.Add(("malt sack", () => k.Malt.sackOpen.ActiveInTree ? k.Malt.sackOpen.FindAllInChildren<Collider>().FirstOrDefault()?.WorldBounds : null));
         watched.Add(("stove sack", () => k.Stove.maltBag.ActiveInTree ? k.Stove.maltBag.Find<Collider>()!.WorldBounds : null));
+        // The later stages: everything drawn that each acts on, as it stands every frame (what the
+        // station hides, or shows only under the bar, is not drawn there).
+        foreach (var (stage, o) in new (GameController.Station, SceneObject)[]
+                 {
+                     (GameController.Station.brewingContainer, k.BrewingContainer.myPot), (GameController.Station.brewingContainer, k.BrewingContainer.funnel.Object),
+                     (GameController.Station.brewingContainer, k.BrewingContainer.brewingContainerAirlock),
+                     (GameController.Station.fermentation, k.CupboardDoors.doors[0].Object), (GameController.Station.fermentation, k.CupboardDoors.doors[^1].Object),
+                     (GameController.Station.fermentation, k.CupboardDoors.container.Object),
+                     (GameController.Station.bottleing, k.Bottling.siphon), (GameController.Station.bottleing, k.Bottling.bottleCapper),
+                     (GameController.Station.bottleing, k.Bottling.beerBottle.Object), (GameController.Station.bottleing, k.Bottling.labelAnim.Object),
+                     (GameController.Station.pourDrink, k.Pouring.beer.Object), (GameController.Station.pourDrink, k.Pouring.glass!.Object),
+                 })
+            if (stage == start)
+                foreach (var r in o.FindAllInChildren<MeshRenderer>())
+                    watched.Add(($"{o.Name}: {r.Object.Name}", () => r.Object.ActiveInTree && r.Visible && r.Mesh is not null ? DrawnBounds(r) : null));
 
         var cam = k.MainCamera;
         var faults = new HashSet<string>();
@@ -136,11 +143,23 @@ public class KitchenSafeBandTests
                         seen++;
                         if (Overlap(r, bar)) faults.Add($"{name} at {k.Controller.currentStation}");
                     }
-            return k.Controller.currentStation != start;
+            return k.Controller.currentStation != start || k.GameOverObject.Active;
         }, 60 * 30);
-        Assert.NotEqual(start, k.Controller.currentStation);
+        Assert.True(start != k.Controller.currentStation || k.GameOverObject.Active, $"{start} never ended");
         Assert.True(seen > 0, "nothing watched was on screen");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    private static Bounds DrawnBounds(MeshRenderer r)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in r.Mesh!.Vertices)
+        {
+            var w = r.Transform.TransformPoint(v);
+            (min, max) = (Vector3.Min(min, w), Vector3.Max(max, w));
+        }
+        return new Bounds(min, max);
     }
 
     private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;

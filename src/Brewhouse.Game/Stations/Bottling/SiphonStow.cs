@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Stations.Bottling;
@@ -18,6 +19,10 @@ public sealed class SiphonStow : Behaviour
     /// <summary>The lying wand's top, where the hose goes.</summary>
     public Transform stowedTop = null!;
 
+    /// <summary>The progress bar, when the scene has one: the wand is laid down before its top (where the hose
+    /// meets it, and the hose with a little room) rises into the bar, this frame or with the next frame's lift.</summary>
+    public UiElement? bar;
+
     /// <summary>The wand has been put away.</summary>
     public bool Stowed { get; private set; }
 
@@ -29,7 +34,10 @@ public sealed class SiphonStow : Behaviour
         var cam = Runtime.MainCamera;
         if (cam is null) return;
         var s = cam.WorldToScreen(tip.Position);
-        if (s.Z > 0f && s.Y <= Runtime.Screen.Height) return;
+        bool barShows = bar.IsLive() && bar.Object.ActiveInTree;
+        var top = cam.WorldToScreen(hose.to.Position + new Vector3(0f, BottlingStation.LiftSpeed * Time.FrameTime, 0f));
+        bool underBar = !barShows || (top.Z > 0f && top.Y < bar!.ScreenRect.Y - 0.04f * Runtime.Screen.Height);
+        if (s.Z > 0f && s.Y <= Runtime.Screen.Height && underBar) return;
         Stowed = true;
         station.siphon.Active = false;
         stowed.Active = true;

@@ -99,7 +99,9 @@ public static partial class StoveScene
         // Its start, where the malt station's carry ends and where it is lifted back to, lies inside the
         // picture (up and to the left of the pot, under the progress bar): a sack that flew off past the
         // corner looked thrown away, and one parked out there showed in wider windows.
-        var sack = kit.Place("MaltBag", kit.At(-0.95f, CooktopTop + PotHeight + SackRadius + 0.3f, potZ));
+        // As far from the drop as ever (the drop takes as long), but low enough that the sack lifted back
+        // there keeps its tie under the bar.
+        var sack = kit.Place("MaltBag", kit.At(-0.966f, CooktopTop + PotHeight + SackRadius + 0.23f, potZ));
         Sack(kit, sack.Transform);
         sack.Add<SphereCollider>().Radius = SackRadius;
         var sackBody = sack.Add<RigidBody>();

@@ -9,6 +9,12 @@ namespace Brewhouse.Game.Stations.Bottling;
 public static partial class BottlingScene
 {
     public const string FillingHint = "Filling: leave the siphon in";
+    /// <summary>
+    /// A second after "Full!" the beer reaches the lip, well before the brew's rating counts the bottle
+    /// as overfilled: the hint says so while there is still time (strangers saw no warning).
+    /// </summary>
+    public const string RunningOverHint = "Running over! Pull the siphon out now";
+    public const float RunningOver = 1.2f;
     public const string CapPressHint = "Drag down to press the cap on";
     public const string CapPressAgainHint = "Keep dragging down to press the cap on";
 
@@ -22,6 +28,7 @@ public static partial class BottlingScene
         float mouth = s.beerBottle.Position.Y + BottlingModels.BottleHeight;
         if (tip.Y < mouth + 0.8f)
         {
+            if (level > RunningOver) return RunningOverHint;
             if (level > SiphonBeer.FullEnough) return "Full! Pull the siphon out";
             return SiphonFilling(k) ? FillingHint : "Drag the siphon into the bottle";
         }

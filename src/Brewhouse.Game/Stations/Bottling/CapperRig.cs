@@ -51,7 +51,13 @@ public sealed class CapperRig : Behaviour
             return;
         }
         if (station.CapperInPlace && !station.cap.Active)
-            capper.Position = MathUtil.Lerp(capper.Position, seat.Position, 12f * Time.FrameTime);
+        {
+            // Seated, it belongs on the neck whatever knocked it: one lost (not a number, or far off)
+            // goes straight back, as the tools' keeper does before it is seated.
+            var at = capper.Position;
+            bool lost = !float.IsFinite(at.X + at.Y + at.Z) || Vector3.Distance(at, seat.Position) > 1f;
+            capper.Position = lost ? seat.Position : MathUtil.Lerp(at, seat.Position, 12f * Time.FrameTime);
+        }
         else if (station.cap.Active && !Back && resting.IsLive() && AboveThePicture())
         {
             // Lifted off the top of the picture: the one at rest on the counter takes its place.

@@ -32,6 +32,24 @@ public class KitchenBottlingAidTests
 
     // Let go roughly at the mouth (over it, a little off, beside the neck, just inside) the wand settles
     // in and the bottle fills; let go away from it, it stays where it was left and nothing runs.
+    // A wand left in: the hint says "Full!" as the bottle fills up, then, a second on and well before
+    // the rating counts it as overfilled, that it is running over.
+    [Fact]
+    public void A_wand_left_in_is_told_to_come_out_before_the_bottle_counts_as_overfilled()
+    {
+        var (h, k) = AtBottling();
+        TipAt(h, k, new Vector3(0f, -0.04f, 0f));
+        var hold = new Vector2(200f, 300f);
+        h.Press(hold.X, hold.Y);
+        h.Step(3);
+        h.Release(hold.X, hold.Y);
+        Assert.True(h.StepUntil(() => Level(k) > SiphonBeer.FullEnough + 0.02f, 600), "the bottle never filled");
+        Assert.Equal("Full! Pull the siphon out", BottlingScene.BottlingHint(k));
+        Assert.True(h.StepUntil(() => Level(k) > BottlingScene.RunningOver + 0.02f, 600));
+        Assert.Equal(BottlingScene.RunningOverHint, BottlingScene.BottlingHint(k));
+        Assert.True(Level(k) < BrewReport.OverfilledBottle);
+    }
+
     [Theory]
     [InlineData(0f, 0.1f, true)]
     [InlineData(0.08f, 0.05f, true)]

@@ -27,8 +27,9 @@ public class FrameRateTests
             for (int i = 0; i < Math.Min(times.Count, reference.Count); i++)
             {
                 float ideal = reference[i].Seconds, got = times[i].Seconds;
-                // 5 %, and never less than a frame at 30 fps for a stage that ends almost at once.
-                if (Math.Abs(got - ideal) > Math.Max(0.05f * ideal, 1f / 30f))
+                // 5 %, and never less than two frames at 30 fps for a step that ends almost at once
+                // (the cap's press, under a second: a frame at each end).
+                if (Math.Abs(got - ideal) > Math.Max(0.05f * ideal, 2f / 30f))
                     failures.Add($"{times[i].Stage} at {fps} fps: {got:0.00} s against {ideal:0.00} s at 60 fps");
             }
         }

@@ -269,10 +269,10 @@ public class KitchenHintTests
         h.Step();
         Assert.Equal(BottlingScene.CapPressHint, Line());
 
-        // A fifth of the screen down presses part-way: while held the hint stays, once let go it asks again.
+        // A tenth of the screen down presses part-way: while held the hint stays, once let go it asks again.
         h.Press(640, 500);
         h.Step();
-        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 18 * i); h.Step(); }
+        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 9 * i); h.Step(); }
         Assert.InRange(s.CappingProgress, 0.05f, 0.95f);
         Assert.Equal(BottlingScene.CapPressHint, Line());
         h.Release(640, 356);

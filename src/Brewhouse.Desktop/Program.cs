@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Brewhouse.Desktop;
 
-public static class Program
+public static partial class Program
 {
     /// <summary>
     /// An autoplay run (headless or windowed) without --max-seconds stops if the player has not reached
@@ -30,9 +30,25 @@ public static class Program
         if (output.Failure is { } why)
         {
             Console.Error.WriteLine($"could not write to standard output ({why}); the run's lines are lost");
-            return 1;
+            code = 1;
         }
+        if (windowRun) EndNow(code);
         return code;
+    }
+
+    private static bool windowRun;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void LibcExit(int code);
+
+    // A window run has said all it has to say and closed its window: nothing is left to do, and the
+    // native libraries' own exit handlers (the sound device's, the GL driver's) could still hold the
+    // process after its window went (strangers' long runs stayed for good after Quit). It ends here.
+    private static void EndNow(int code)
+    {
+        Console.Out.Flush();
+        Console.Error.Flush();
+        if (OperatingSystem.IsLinux()) LibcExit(code);
     }
 
     private static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -51,7 +67,9 @@ public static class Program
         var options = parsed.Options!;
         WarmUp();
         using var signals = new StopSignals();
-        return options.Headless ? RunHeadless(options, output, errors, signals) : WindowHost.Run(options, output, errors, signals);
+        if (options.Headless) return RunHeadless(options, output, errors, signals);
+        windowRun = true;
+        return WindowHost.Run(options, output, errors, signals);
     }
 
     /// <summary>

@@ -9,6 +9,14 @@ namespace Brewhouse.Game.Tests.Kitchen;
 /// </summary>
 public class KitchenFramingTests
 {
+    private static (HeadlessHost h, KitchenParts k) At(GameController.Station station, int width, int height)
+    {
+        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
+        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
+        h.LoadScene(KitchenScene.BuildIndex);
+        return (h, KitchenScene.LastBuilt!);
+    }
+
     [Theory]
     [InlineData(GameController.Station.sanitation, 1024, 768, true)]
     [InlineData(GameController.Station.sanitation, 1280, 720, true)]
@@ -23,10 +31,7 @@ public class KitchenFramingTests
     [InlineData(GameController.Station.stove, 1024, 400, false)]
     public void The_active_station_is_whole_in_view_and_its_neighbours_are_not(GameController.Station station, int width, int height, bool neighboursOut)
     {
-        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = At(station, width, height);
         h.Step();
         // Where the glide ends: on the station's anchor.
         var cam = k.MainCamera;
@@ -68,10 +73,7 @@ public class KitchenFramingTests
     [InlineData(GameController.Station.bottleing, 1024, 400)]
     public void The_camera_comes_to_its_station_s_fitted_anchor(GameController.Station station, int width, int height)
     {
-        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = At(station, width, height);
         h.StepSeconds(3f);
         Assert.NotEqual(k.Framing!.DesignedPose(station).Position, k.CameraAnchors[station].Position);
         Assert.True(Vector3.Distance(k.CameraAnchors[station].Position, k.MainCamera.Transform.Position) < 0.05f);
@@ -93,10 +95,7 @@ public class KitchenFramingTests
     [InlineData(GameController.Station.pourDrink, 540, 960)]
     public void Neighbours_in_sight_sink_into_shadow_and_the_station_stays_lit(GameController.Station station, int width, int height)
     {
-        var h = new HeadlessHost(screenWidth: width, screenHeight: height);
-        KitchenScene.Register(h.Runtime, new KitchenOptions { StartStation = station });
-        h.LoadScene(KitchenScene.BuildIndex);
-        var k = KitchenScene.LastBuilt!;
+        var (h, k) = At(station, width, height);
         h.StepSeconds(3f);
         var cam = k.MainCamera;
         var anchor = k.CameraAnchors[station];

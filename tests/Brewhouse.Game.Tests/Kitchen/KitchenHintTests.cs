@@ -269,10 +269,10 @@ public class KitchenHintTests
         h.Step();
         Assert.Equal(BottlingScene.CapPressHint, Line());
 
-        // A tenth of the screen down presses part-way: while held the hint stays, once let go it asks again.
+        // A twentieth of the screen down presses part-way: while held the hint stays, once let go it asks again.
         h.Press(640, 500);
         h.Step();
-        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 9 * i); h.Step(); }
+        for (int i = 1; i <= 8; i++) { h.Move(640, 500 - 4.5f * i); h.Step(); }
         Assert.InRange(s.CappingProgress, 0.05f, 0.95f);
         Assert.Equal(BottlingScene.CapPressHint, Line());
         h.Release(640, 356);
@@ -282,10 +282,10 @@ public class KitchenHintTests
         // The next stroke keeps that line until the cap shows, then the hint goes.
         h.Press(640, 700);
         h.Step();
-        for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 8 * i); h.Step(); }
+        for (int i = 1; i <= 8; i++) { h.Move(640, 700 - 4 * i); h.Step(); }
         Assert.False(s.cap.Active);
         Assert.Equal(BottlingScene.CapPressAgainHint, Line());
-        for (int i = 1; i <= 12; i++) { h.Move(640, 636 - 35 * i); h.Step(); }
+        for (int i = 1; i <= 12; i++) { h.Move(640, 668 - 35 * i); h.Step(); }
         Assert.True(s.cap.Active);
         Assert.Null(Line());
         h.Release(640, 40);

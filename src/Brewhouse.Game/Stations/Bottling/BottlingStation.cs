@@ -21,10 +21,10 @@ public sealed class BottlingStation : Behaviour, IPointerTarget
 
     /// <summary>
     /// Capping progress per viewport unit of drag; negative: dragging down presses. A full press is
-    /// one stroke of a fifth of the window's height, the length of a casual first stroke (at 0.4 and
-    /// then 0.3 strangers' first strokes of 120-150 px in a 720 px window fell short and they grabbed again).
+    /// one stroke of 0.15 of the window's height, shorter than a casual first stroke (at 0.4, 0.3 and
+    /// 0.2 strangers' first strokes of 120-150 px in a 720 px window fell short and they grabbed again).
     /// </summary>
-    public const float PressFactor = -1f / 0.2f;
+    public const float PressFactor = -1f / 0.15f;
     public const float CapperMoveSeconds = 0.3f;
     /// <summary>
     /// A press this close to the wand's tip (a share of the window's height) takes the tip itself: the

@@ -184,12 +184,12 @@ public class CapperTests
         Assert.Equal(flashSlots + 1, rig.BottleGlass.SlotCount);
         var placed = rig.Capper.Transform.Position;
 
-        // Down presses (a full press in a fifth of the window's height), up lifts, clamped to [0, 1].
+        // Down presses (a full press in 0.15 of the window's height), up lifts, clamped to [0, 1].
         float progress = rig.Station.CappingProgress;
         Assert.True(progress > 0f);
         rig.Host.Pointer.Move(at + new Vector2(0f, -72f));
         rig.Host.Step();
-        Assert.Equal(progress + 0.1f / 0.2f, rig.Station.CappingProgress, 3);
+        Assert.Equal(progress + 0.1f / 0.15f, rig.Station.CappingProgress, 3);
         Assert.Equal(rig.Station.CappingProgress, rig.CapperAnim.GetFloat(BottlingStation.CappingParameter));
         Assert.Equal(placed, rig.Capper.Transform.Position);
         rig.Host.Pointer.Move(at + new Vector2(0f, 600f));

@@ -9,6 +9,9 @@ namespace Brewhouse.Game.Stations.Bottling;
 public static partial class BottlingScene
 {
     public const string FillingHint = "Filling: leave the siphon in";
+    /// <summary>The bottle is full: out is up, through the neck (a pull sideways only seats the wand in it).</summary>
+    public const string FullHint = "Full! Pull the siphon up and out";
+    public const string LetGoHint = "Let go: the siphon settles into the neck";
     /// <summary>
     /// A second after "Full!" the beer reaches the lip, well before the brew's rating counts the bottle
     /// as overfilled: the hint says so while there is still time (strangers saw no warning).
@@ -29,8 +32,12 @@ public static partial class BottlingScene
         if (tip.Y < mouth + 0.8f)
         {
             if (level > RunningOver) return RunningOverHint;
-            if (level > SiphonBeer.FullEnough) return "Full! Pull the siphon out";
-            return SiphonFilling(k) ? FillingHint : "Drag the siphon into the bottle";
+            if (level > SiphonBeer.FullEnough) return FullHint;
+            if (SiphonFilling(k)) return FillingHint;
+            // Held where a let-go settles it into the neck: say so (strangers held it there, waiting).
+            if (k.Runtime.Pointer.Held && s.siphon.Find<WandGuide>() is { } guide && guide.SettlesFrom(tip - s.beerBottle.Position))
+                return LetGoHint;
+            return "Drag the siphon into the bottle";
         }
         var label = s.labelAnim.Transform.Parent!.Object;
         if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;

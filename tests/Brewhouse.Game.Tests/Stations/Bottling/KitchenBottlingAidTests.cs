@@ -32,6 +32,22 @@ public class KitchenBottlingAidTests
 
     // Let go roughly at the mouth (over it, a little off, beside the neck, just inside) the wand settles
     // in and the bottle fills; let go away from it, it stays where it was left and nothing runs.
+    // Held where letting go settles it into the neck, the hint says to let go; held away from the
+    // mouth, to drag it in.
+    [Theory]
+    [InlineData(0f, 0.1f, true)]
+    [InlineData(0.08f, 0.2f, true)]
+    [InlineData(0.35f, 0.1f, false)]
+    public void Held_where_a_let_go_settles_it_the_hint_says_let_go(float across, float up, bool settles)
+    {
+        var (h, k) = AtBottling();
+        TipAt(h, k, new Vector3(across, up, 0f));
+        h.Press(200f, 300f);
+        h.Step(2);
+        Assert.Equal(settles ? BottlingScene.LetGoHint : "Drag the siphon into the bottle", BottlingScene.BottlingHint(k));
+        h.Release(200f, 300f);
+    }
+
     // A wand left in: the hint says "Full!" as the bottle fills up, then, a second on and well before
     // the rating counts it as overfilled, that it is running over.
     [Fact]
@@ -44,7 +60,7 @@ public class KitchenBottlingAidTests
         h.Step(3);
         h.Release(hold.X, hold.Y);
         Assert.True(h.StepUntil(() => Level(k) > SiphonBeer.FullEnough + 0.02f, 600), "the bottle never filled");
-        Assert.Equal("Full! Pull the siphon out", BottlingScene.BottlingHint(k));
+        Assert.Equal(BottlingScene.FullHint, BottlingScene.BottlingHint(k));
         Assert.True(h.StepUntil(() => Level(k) > BottlingScene.RunningOver + 0.02f, 600));
         Assert.Equal(BottlingScene.RunningOverHint, BottlingScene.BottlingHint(k));
         Assert.True(Level(k) < BrewReport.OverfilledBottle);

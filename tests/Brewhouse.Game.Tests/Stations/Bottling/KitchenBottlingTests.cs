@@ -54,10 +54,10 @@ public class KitchenBottlingTests
             // The hints the player read, in order.
             Assert.Equal(new[]
             {
-                "Drag the siphon into the bottle", BottlingScene.FillingHint, "Full! Pull the siphon out",
+                "Drag the siphon into the bottle", BottlingScene.LetGoHint, BottlingScene.FillingHint, BottlingScene.FullHint,
                 "Tap the capper", BottlingScene.CapPressHint,
                 "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
-            }, hints.Take(8));
+            }, hints.Take(9));
             // Near the top, with the head up, the line says to ease off before it spills.
             Assert.Contains(BottlingScene.HeadHint, hints);
 

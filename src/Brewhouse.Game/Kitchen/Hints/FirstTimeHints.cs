@@ -6,12 +6,12 @@ namespace Brewhouse.Game.Kitchen.Hints;
 /// <summary>
 /// The first-time hints of the HUD: how to soap, that rinsing has begun, how to heat. Each shows while
 /// its step is on and goes once the player has done what it says. Each brew starts with them again
-/// (a Retry included): a player who came back slower after a Retry had lost the soap's "Hold to
-/// spray" with nothing to replace it. After a while of spraying, the pieces a step still lacks are named.
+/// (a Retry included): a player who came back slower after a Retry had lost the soap's first hint
+/// with nothing to replace it. After a while of spraying, the pieces a step still lacks are named.
 /// </summary>
 public sealed class FirstTimeHints : Behaviour
 {
-    public const string SoapText = "Hold to spray · drag to aim";
+    public const string SoapText = "Hold on a piece to spray it · drag to aim";
     public const string RinseText = "Now rinse!";
 
     /// <summary>Seconds of spraying, pixels of dragging while spraying, that count as having got it.</summary>
@@ -43,6 +43,7 @@ public sealed class FirstTimeHints : Behaviour
 
     private Learned learned = null!;
     private Vector2 lastPointer;
+    private Vector2? lastPress;
     private float soapingHeld, rinsingHeld, rinseShown;
 
     public Learned Memory => learned;
@@ -57,6 +58,12 @@ public sealed class FirstTimeHints : Behaviour
     {
         var pointer = Runtime.Pointer;
         float dragged = pointer.Held && !pointer.Pressed ? Vector2.Distance(pointer.Position, lastPointer) : 0f;
+        // A press takes the stream to the pointer: pressing piece after piece moves the aim as a drag does.
+        if (pointer.Pressed)
+        {
+            if (lastPress is { } before) dragged += Vector2.Distance(pointer.Position, before);
+            lastPress = pointer.Position;
+        }
         lastPointer = pointer.Position;
         float held = pointer.Held ? Time.FrameTime : 0f;
 

@@ -227,14 +227,16 @@ public sealed class SanitationPlayer : IStagePlayer
         if (_held && !rt.Pointer.Held) { _held = false; _regrip = false; }
         if (!_held)
         {
-            _pointer = centre;
+            // On the mark, where the stream will land: a press takes the stream to the pointer, so a
+            // press there starts spraying where the last drag left it.
+            _pointer = MarkOnScreen(rt, tool) ?? centre;
             _held = true;
             player.Press(_pointer);
             return;
         }
         if (_regrip)
         {
-            // Out of room to drag: let go and take hold again in the middle (the press frame does not turn).
+            // Out of room to drag: let go and take hold again on the mark.
             _regrip = false;
             _held = false;
             player.Release(_pointer);
@@ -273,6 +275,14 @@ public sealed class SanitationPlayer : IStagePlayer
         }
         _pointer = next;
         player.Move(_pointer);
+    }
+
+    private static Vector2? MarkOnScreen(Runtime rt, ParticleEmitter tool)
+    {
+        foreach (var m in rt.Scenes.FindActive<SprayMarker>())
+            if (ReferenceEquals(m.spray, tool) && m.ring.ActiveInTree && AutoPlayer.ScreenOf(rt, m.ring.Transform.Position) is { } p)
+                return p;
+        return null;
     }
 
     // High first: into a bucket or a funnel, or the upper wall of a pot, is where most of a spray lands.

@@ -249,6 +249,7 @@ public static partial class SanitationScene
         station.SparkleFX = sparkle;
         station.equipmentToSanitize = pieces.ToArray();
         station.gripMask = LayerMask.Of(KitchenScene.ToolGripLayer);
+        (station.soapAim, station.hoseAim) = (soapAim, waterAim);
         station.currentStep = SanitizationStation.Step.soaping;
 
         (soapAim.station, soapAim.step) = (station, SanitizationStation.Step.soaping);

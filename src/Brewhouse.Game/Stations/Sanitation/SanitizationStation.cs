@@ -9,6 +9,10 @@ namespace Brewhouse.Game.Stations.Sanitation;
 /// with the hose. Dragging aims, holding sprays. The pieces (<see cref="SanitizedObject"/>) decide when
 /// they are soaped and clean; this behaviour polls them, moves the bottle and the hose in and out, and
 /// hands over to the malt station two seconds after the sparkle.
+/// A press also takes the stream to where it lands on screen: first-time players pressed on a piece and
+/// expected the spray there, then fought a mark that stayed where the last drag had left it. The turn
+/// glides there in <see cref="PressGlideSeconds"/>, and from then on a drag carries the mark with the
+/// pointer as before.
 /// </summary>
 public sealed class SanitizationStation : Behaviour, IPointerTarget
 {
@@ -46,6 +50,18 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
 
     /// <summary>Layers of the tools' grip volumes: where the cursor shows that the bottle or the hose can be taken.</summary>
     public LayerMask gripMask;
+
+    /// <summary>
+    /// How the bottle's and the hose's turns read on screen: through them a press takes the stream to
+    /// the pointer. Without them (a bare station) only dragging aims.
+    /// </summary>
+    public ScreenAim? soapAim, hoseAim;
+
+    /// <summary>Seconds a press takes to bring the stream under the pointer: quick, yet seen to travel.</summary>
+    public const float PressGlideSeconds = 0.12f;
+
+    private Vector2 glideTurn;
+    private float glideLeft;
 
     private GameController? gc;
     private Vector3 soapActivePosition;
@@ -86,6 +102,7 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
                 if (CheckIfSanitized())
                 {
                     currentStep = Step.rinsing;
+                    glideLeft = 0f; // the bottle's glide is no turn of the hose's
                     soapFX.EmissionEnabled = false;
                 }
                 break;
@@ -133,10 +150,33 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
         return delta * sensitivity;
     }
 
+    /// <summary>
+    /// This frame's share of the turn a press asked for: a new press (not on a button) sets the turn that
+    /// takes the aim under the pointer, spread evenly over the glide in game time, so it ends in the
+    /// same place at any frame rate and stands still while paused. Letting go drops what is left.
+    /// </summary>
+    private Vector3 PressTurn(ScreenAim? aim)
+    {
+        var pointer = Runtime.Pointer;
+        if (!pointer.Held) { glideLeft = 0f; return Vector3.Zero; }
+        if (pointer.Pressed && aim is not null && Runtime.MainCamera is { } cam && Runtime.Ui.TopmostAt<Button>(pointer.Position) is null)
+        {
+            var to = aim.PressTarget(cam, pointer.Position, equipmentToSanitize);
+            glideTurn = aim.TurnTowards(cam, new Vector2(Runtime.Screen.Width, Runtime.Screen.Height), to);
+            glideLeft = PressGlideSeconds;
+        }
+        float dt = Time.FrameTime;
+        if (glideLeft <= 0f || dt <= 0f) return Vector3.Zero;
+        var share = glideTurn * MathF.Min(1f, dt / glideLeft);
+        glideTurn -= share;
+        glideLeft -= dt;
+        return new Vector3(share.X, share.Y, 0f);
+    }
+
     private void ControlSoap()
     {
         var v = AimInput();
-        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX, soapAimOrigin, aimLimit);
+        soapStartLocalRotation = AimRule.Spray(soapStartLocalRotation + PressTurn(soapAim), v, Time.FrameTime, Runtime.Pointer.Held, soap.Transform, soapFX, soapAimOrigin, aimLimit);
     }
 
     private void ControlHose()
@@ -145,7 +185,7 @@ public sealed class SanitizationStation : Behaviour, IPointerTarget
         // Before this frame's turn, so the targets trail the dummies by one frame.
         hoseTarget.Position = hoseTargetDummy.Position;
         hoseAimTarget.Position = hoseAimTargetDummy.Position;
-        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation, v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX, hoseAimOrigin, aimLimit);
+        hoseStartLocalRotation = AimRule.Spray(hoseStartLocalRotation + PressTurn(hoseAim), v, Time.FrameTime, Runtime.Pointer.Held, hoseRotateDummy, waterFX, hoseAimOrigin, aimLimit);
     }
 
     private bool CheckIfSanitized()

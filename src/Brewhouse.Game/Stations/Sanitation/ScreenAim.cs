@@ -65,6 +65,7 @@ public sealed class ScreenAim : Behaviour
     private Vector3 _startTurn;
     private Quaternion _startRotation;
     private Vector3 _sprayForwardLocal;
+    private bool _started;
 
     /// <summary>The screen point (pixels, bottom-left origin) the stream is aimed through this frame.</summary>
     public Vector2 AimPoint { get; private set; }
@@ -74,6 +75,7 @@ public sealed class ScreenAim : Behaviour
         _startTurn = turn.LocalEulerDegrees;
         _startRotation = Transform.Rotation;
         _sprayForwardLocal = Vector3.Normalize(Vector3.Transform(spray.Transform.Forward, Quaternion.Conjugate(_startRotation)));
+        _started = true;
         Follow();
     }
 
@@ -201,14 +203,108 @@ public sealed class ScreenAim : Behaviour
     /// y angle by <see cref="AimRule.YawRate"/> × sensitivity × the reference frame time, and an upward
     /// one lowers the x angle by <see cref="AimRule.PitchRate"/> × the same.
     /// </summary>
-    public Vector2 AimOnScreen(Camera cam, Vector2 size)
+    public Vector2 AimOnScreen(Camera cam, Vector2 size) => KeptInView(cam, size, DragPoint(cam, size));
+
+    /// <summary>
+    /// The turn (degrees of x angle, degrees of y angle) that takes the aim from where the station's turn
+    /// has it to <paramref name="point"/> on screen, or to the nearest point of the safe part of the
+    /// window. Zero before the first frame, when there is no start to measure from.
+    /// </summary>
+    public Vector2 TurnTowards(Camera cam, Vector2 size, Vector2 point)
+    {
+        if (!_started || size.X <= 0f || size.Y <= 0f) return Vector2.Zero;
+        var d = (KeptInView(cam, size, point) - DragPoint(cam, size)) / MathF.Max(1e-4f, gain);
+        float s = MathF.Max(1e-4f, sensitivity) * AimRule.ReferenceFrameTime;
+        return new Vector2(-d.Y / size.Y * AimRule.PitchRate * s, d.X / size.X * AimRule.YawRate * s);
+    }
+
+    /// <summary>Pixels from a piece's progress ring within which a press counts as a press on that piece.</summary>
+    public const float RingReach = 28f;
+
+    private static readonly Vector2[] PressTolerance =
+    {
+        Vector2.Zero, new(12f, 0f), new(-12f, 0f), new(0f, 12f), new(0f, -12f),
+        new(9f, 9f), new(-9f, 9f), new(9f, -9f), new(-9f, -9f),
+    };
+
+    /// <summary>
+    /// Where a press at <paramref name="pointer"/> sends the aim. A press on a piece, or on its progress
+    /// ring, goes to the nearest spot of that piece the stream really comes down on: under some points
+    /// of a piece (the spoon's thin handle, a bucket's opening seen over its front rim) the stream passes
+    /// over it and lands behind, while the mark, drawn over everything, still seems to sit on the piece.
+    /// Anywhere else, and when no spot of it can be reached, the pointer itself.
+    /// </summary>
+    public Vector2 PressTarget(Camera cam, Vector2 pointer, IReadOnlyList<SanitizedObject> pieces)
+    {
+        var piece = PieceAt(cam, pointer, pieces, out var seenAt);
+        if (piece is null) return pointer;
+        var candidates = new List<Vector3>();
+        if (seenAt is { } onIt) candidates.Add(onIt);
+        if (Runtime.Scenes.FindActive<PieceProgressRing>().FirstOrDefault(r => ReferenceEquals(r.piece, piece)) is { } ring)
+            candidates.Add(ring.at);
+        if (piece.Find<Collider>() is { } collider)
+        {
+            var b = collider.WorldBounds;
+            var from = spray.Transform.Position;
+            foreach (float h in new[] { 0.85f, 0.6f, 0.4f, 0.2f })
+            {
+                var p = new Vector3((b.Min.X + b.Max.X) * 0.5f, b.Min.Y + (b.Max.Y - b.Min.Y) * h, (b.Min.Z + b.Max.Z) * 0.5f);
+                var d = p - from;
+                float len = d.Length();
+                if (len > 1e-4f && Physics.RayCast(new Ray(from, d / len), out var hit, len + 1f, spray.CollidesWith) && ReferenceEquals(hit.Collider.Object, piece.Object))
+                    candidates.Add(hit.Point);
+            }
+        }
+        var (rotation, aimPoint) = (Transform.Rotation, AimPoint);
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            var sp = cam.WorldToScreen(c);
+            if (sp.Z <= 0f) continue;
+            var point = new Vector2(sp.X, sp.Y);
+            float distance = Vector2.Distance(point, pointer);
+            if (distance >= bestDistance) continue;
+            AimAt(cam, point);
+            Refine(cam);
+            if (SprayMarker.LandingOf(spray, Physics.Gravity) is { } land && ReferenceEquals(land.Collider.Object, piece.Object))
+                (best, bestDistance) = (point, distance);
+        }
+        (Transform.Rotation, AimPoint) = (rotation, aimPoint);
+        return best ?? pointer;
+    }
+
+    private SanitizedObject? PieceAt(Camera cam, Vector2 pointer, IReadOnlyList<SanitizedObject> pieces, out Vector3? seenAt)
+    {
+        seenAt = null;
+        // Under the pointer, or just beside it: the spoon's handle and the funnel's stem are thin.
+        foreach (var offset in PressTolerance)
+            if (Physics.RayCast(cam.ScreenPointToRay(pointer + offset), out var hit, 30f, spray.CollidesWith))
+                foreach (var p in pieces)
+                    if (ReferenceEquals(p.Object, hit.Collider.Object)) { seenAt = hit.Point; return p; }
+        SanitizedObject? nearest = null;
+        float reach = RingReach;
+        foreach (var ring in Runtime.Scenes.FindActive<PieceProgressRing>())
+        {
+            var sp = cam.WorldToScreen(ring.at);
+            float d = Vector2.Distance(new Vector2(sp.X, sp.Y), pointer);
+            if (sp.Z > 0f && d < reach && pieces.Contains(ring.piece)) (nearest, reach) = (ring.piece, d);
+        }
+        return nearest;
+    }
+
+    private Vector2 DragPoint(Camera cam, Vector2 size)
     {
         var now = turn.LocalEulerDegrees;
         float yaw = WrapDegrees(now.Y - _startTurn.Y), pitch = WrapDegrees(now.X - _startTurn.X);
         float s = MathF.Max(1e-4f, sensitivity) * AimRule.ReferenceFrameTime;
         var drag = new Vector2(yaw / (AimRule.YawRate * s) * size.X, -pitch / (AimRule.PitchRate * s) * size.Y) * gain;
         var h = cam.WorldToScreen(home);
-        var p = new Vector2(h.X, h.Y) + drag;
+        return new Vector2(h.X, h.Y) + drag;
+    }
+
+    private Vector2 KeptInView(Camera cam, Vector2 size, Vector2 p)
+    {
         var min = safeMin * size;
         if (frontEdge is { } edge) min.Y = MathF.Max(min.Y, cam.WorldToScreen(edge).Y + 25f);
         var max = safeMax * size;

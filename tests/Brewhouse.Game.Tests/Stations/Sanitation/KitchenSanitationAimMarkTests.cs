@@ -11,7 +11,7 @@ public class KitchenSanitationAimMarkTests
     [Theory]
     [InlineData(false, 0, 0, "Pot")]
     [InlineData(false, -290, 0, "Bucket")]
-    [InlineData(false, 278, 45, "Funnel")]
+    [InlineData(false, 276, 35, "Funnel")]
     [InlineData(false, -450, -150, "Counter Top (spray)")]
     [InlineData(true, 0, 0, "Pot")]
     [InlineData(true, 278, 30, "Funnel")]
@@ -27,9 +27,10 @@ public class KitchenSanitationAimMarkTests
         Assert.True(mark.ring.Active, "the step's mark shows before the first press");
         Assert.False(other.ring.Active, "the other tool's mark shows too");
 
-        h.Press(640, 360);
+        var at = SanitationShortcuts.MarkOnScreen(k, hose);
+        h.Press(at.X, at.Y);
         h.Step();
-        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        for (int i = 1; i <= 10; i++) { h.Move(at.X + dx * i / 10f, at.Y + dy * i / 10f); h.Step(); }
         h.StepSeconds(1.5f); // the drops from the earlier aims come down
 
         var landing = mark.Landing!.Value;

@@ -29,7 +29,7 @@ public class KitchenSanitationDragTests
         var mark = hose ? k.WaterAim : k.SoapAim;
         var cam = k.MainCamera;
         Vector2 Mark() { var v = cam.WorldToScreen(mark.ring.Transform.Position); return new Vector2(v.X, v.Y); }
-        var pointer = new Vector2(640, 360);
+        var pointer = SanitationShortcuts.MarkOnScreen(k, hose);
         void DragBy(Vector2 d)
         {
             var from = pointer;

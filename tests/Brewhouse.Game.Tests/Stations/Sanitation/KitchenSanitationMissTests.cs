@@ -18,9 +18,10 @@ public class KitchenSanitationMissTests
         var bubbles = SanitationShortcuts.Bubbles(station);
         h.StepSeconds(2f);
 
-        h.Press(640, 360);
+        var at = SanitationShortcuts.MarkOnScreen(k, false);
+        h.Press(at.X, at.Y);
         h.Step();
-        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        for (int i = 1; i <= 10; i++) { h.Move(at.X + dx * i / 10f, at.Y + dy * i / 10f); h.Step(); }
         h.StepSeconds(1.6f); // the drops still flying from the first aim come down
 
         var counters = station.equipmentToSanitize.Select(p => { var c = p.Object.Add<SprayHitCounter>(); c.from = spray; return c; }).ToArray();

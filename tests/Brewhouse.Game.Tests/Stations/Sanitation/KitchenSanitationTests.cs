@@ -113,9 +113,10 @@ public class KitchenSanitationTests
         var counter = piece.Object.Add<SprayHitCounter>();
         counter.from = tool;
 
-        h.Press(640, 360);
+        var at = SanitationShortcuts.MarkOnScreen(k, hose);
+        h.Press(at.X, at.Y);
         h.Step();
-        for (int i = 1; i <= 10; i++) { h.Move(640 + dx * i / 10f, 360 + dy * i / 10f); h.Step(); }
+        for (int i = 1; i <= 10; i++) { h.Move(at.X + dx * i / 10f, at.Y + dy * i / 10f); h.Step(); }
         counter.hits = 0;
         h.StepSeconds(0.7f);
         Assert.True(counter.hits >= 5, $"the {(hose ? "water" : "soap")} hit the {pieceName} {counter.hits} times");

@@ -10,6 +10,18 @@ internal static class SanitationShortcuts
     public static ParticleEmitter Bubbles(SanitizationStation station) =>
         station.soapFX.Transform.Child(0).Object.Find<ParticleEmitter>()!;
 
+    /// <summary>
+    /// Where the step's mark stands on screen (pixels, up positive): a press there starts the stream
+    /// where it already points, since a press takes the stream to the pointer.
+    /// </summary>
+    public static Vector2 MarkOnScreen(KitchenParts k, bool hose)
+    {
+        var mark = hose ? k.WaterAim : k.SoapAim;
+        Assert.True(mark.ring.Active, "the mark shows before the press");
+        var v = k.MainCamera.WorldToScreen(mark.ring.Transform.Position);
+        return new Vector2(v.X, v.Y);
+    }
+
     /// <summary>Soaps the pieces (all of them unless named) with one soap report each.</summary>
     public static void Soap(SanitizationStation station, IEnumerable<SanitizedObject>? pieces = null)
     {

@@ -100,6 +100,8 @@ public static partial class KitchenScene
         under.bar = framing.bar;
         if (k.BrewingContainer?.funnel is { } funnel) under.props.Add(funnel.Object);
         if (k.Bottling?.bottleCapper is { } capper) under.props.Add(capper);
+        // The stirring spoon swings in from high on the right, past the bar's end in a short window.
+        if (k.Stove?.stirTool is { } stir && stir.Transform.ChildCount > 0) under.props.Add(stir.Transform.Child(0).Object);
         // The used wand is laid down before it rises into the bar; held high over the bottle's mouth, it
         // leans its top towards the bucket instead of into the bar.
         foreach (var stow in k.Runtime.Scenes.FindActive<Stations.Bottling.SiphonStow>())

@@ -30,9 +30,12 @@ public sealed class WandGuide : Behaviour
     public float pull = 16f;
 
     /// <summary>Let go within this radius of the bottle's axis ...</summary>
-    public float snapRadius = 0.2f;
-    /// <summary>... and from this far below the lip (beside the neck) to this far over it, the wand settles in.</summary>
-    public float snapBelow = 0.16f;
+    public float snapRadius = 0.24f;
+    /// <summary>
+    /// ... and from this far below the lip (beside the neck and the shoulder: a stranger held the tip
+    /// there, taking it for inside) to this far over it, the wand settles in.
+    /// </summary>
+    public float snapBelow = 0.4f;
     public float snapAbove = 0.34f;
     /// <summary>How fast the settling wand moves, at least, in units per second.</summary>
     public float snapSpeed = 2.5f;

@@ -30,13 +30,14 @@ public class KitchenBottlingAidTests
         h.Step();
     }
 
-    // Let go roughly at the mouth (over it, a little off, beside the neck, just inside) the wand settles
+    // Let go roughly at the mouth (over it, a little off, beside the neck or the shoulder, just inside) the wand settles
     // in and the bottle fills; let go away from it, it stays where it was left and nothing runs.
     // Held where letting go settles it into the neck, the hint says to let go; held away from the
     // mouth, to drag it in.
     [Theory]
     [InlineData(0f, 0.1f, true)]
     [InlineData(0.08f, 0.2f, true)]
+    [InlineData(-0.19f, -0.32f, true)] // beside the shoulder, which looks like inside from the front
     [InlineData(0.35f, 0.1f, false)]
     public void Held_where_a_let_go_settles_it_the_hint_says_let_go(float across, float up, bool settles)
     {
@@ -72,6 +73,8 @@ public class KitchenBottlingAidTests
     [InlineData(-0.15f, 0.25f, true)]
     [InlineData(0.11f, -0.1f, true)]
     [InlineData(0f, -0.04f, true)]
+    [InlineData(-0.19f, -0.32f, true)]
+    [InlineData(0.2f, -0.38f, true)]
     [InlineData(0.35f, 0.1f, false)]
     [InlineData(-0.26f, 0.3f, false)]
     [InlineData(0.3f, -0.35f, false)]

@@ -235,14 +235,24 @@ public static partial class StoveScene
     }
 
     public const string StoveHeatHint = "Hold anywhere to heat the pot";
+    public const string StoveTooCoolHint = "Too cool: hold to keep the heat in the green";
+    public const string StoveTooHotHint = "Too hot: let go to bring it back to the green";
 
-    /// <summary>What the stove's line says now: how to heat, while the slider asks for heat and the boil has not begun.</summary>
+    /// <summary>
+    /// What the stove's line says now: how to heat, while the slider asks for heat and the boil has not
+    /// begun; once it boils, while the heat is out of the green band, which way to bring it back. The
+    /// brew is judged on the time the boil spends in the band, and players who let the heat sink after
+    /// the first touch of green heard "Well done!" and learned only at the end that the boil was cold.
+    /// </summary>
     public static string? StoveHint(KitchenParts k)
     {
         var s = k.Stove;
         if (k.Controller is null || k.Controller.currentStation != GameController.Station.stove) return null;
         bool sliderShown = k.Hud.cookSlider is { } slider && slider.Object.ActiveInTree;
-        return s.currentStep == StoveStation.Step.boil && !s.HasBoiled && sliderShown && k.HeatHint.ActiveInTree ? StoveHeatHint : null;
+        if (!sliderShown) return null;
+        if (!s.HasBoiled) return s.currentStep == StoveStation.Step.boil && k.HeatHint.ActiveInTree ? StoveHeatHint : null;
+        float heat = k.Controller.ingameUI?.sliderValue ?? 0f;
+        return heat <= KitchenScene.CookBandMin ? StoveTooCoolHint : heat >= KitchenScene.CookBandMax ? StoveTooHotHint : null;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

@@ -44,6 +44,27 @@ public class KitchenStoveAwayTests
         Assert.False(spoon.ActiveInTree);
     }
 
+    // Once the boil has begun, the line says which way the heat must go while it is out of the band.
+    [Theory]
+    [InlineData(0.3f, StoveScene.StoveTooCoolHint)]
+    [InlineData(0.75f, null)]
+    [InlineData(0.97f, StoveScene.StoveTooHotHint)]
+    public void Once_it_boils_the_line_says_which_way_back_to_the_green(float heat, string? hint)
+    {
+        var (h, k) = Load(GameController.Station.stove);
+        var player = new AutoPlayer().AddPart(new StovePlayer());
+        bool boiled = false;
+        h.BeforeFrame += () =>
+        {
+            if (!boiled) player.Tick(h.Runtime);
+            else k.Controller.ingameUI!.sliderValue = heat;
+        };
+        Assert.True(h.StepUntil(() => boiled = k.Stove.HasBoiled, 60 * 20), "the boil never began");
+        h.Release(10f, 10f);
+        h.Step(3);
+        Assert.Equal(hint, StoveScene.StoveHint(k));
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject o)
     {
         yield return o;

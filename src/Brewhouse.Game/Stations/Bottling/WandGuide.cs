@@ -7,7 +7,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// <summary>
 /// The filling wand's way into the bottle, as a hand would find it: close over the mouth the tip is
 /// drawn onto the bottle's axis, so a drag down that comes near the neck goes in; once in, it stays
-/// in the neck's column whatever the sideways drag, and above the bottle's floor; from anywhere else
+/// in the neck's column, a sideways drag lifting it out as an upward one does, and above the bottle's floor; from anywhere else
 /// it slides along the glass's outside instead of passing through it (the bottle's own outline,
 /// widened by the tip's ball), and it never sinks into the counter. Let go roughly at the mouth
 /// (over it, or beside the neck), the wand settles into the neck at the depth where the beer runs:
@@ -113,9 +113,12 @@ public sealed class WandGuide : Behaviour
         bool cameDown = was.Y >= BottleHeight - 0.02f && Flat(was).Length() < captureRadius && r < captureRadius;
         if ((wasIn || cameDown) && rel.Y < lip)
         {
-            // In the neck: along the axis only, above the floor.
+            // In the neck: along the axis only, above the floor. Once in, a pull to the side lifts it
+            // by as much: strangers pulled a full bottle's wand sideways, which only held it in while
+            // the beer ran over.
+            float side = wasIn ? MathF.Max(0f, r - inNeck) : 0f;
             if (r > inNeck) flat *= inNeck / r;
-            rel.Y = MathF.Max(rel.Y, BottleFillBottom + 0.04f);
+            rel.Y = MathF.Max(rel.Y + side, BottleFillBottom + 0.04f);
         }
         else if (rel.Y >= BottleHeight - 0.02f && rel.Y < BottleHeight + captureHeight && r < captureRadius)
         {

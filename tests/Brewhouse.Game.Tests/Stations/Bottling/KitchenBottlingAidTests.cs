@@ -49,6 +49,35 @@ public class KitchenBottlingAidTests
         h.Release(200f, 300f);
     }
 
+    // A wand in the neck comes out up the neck whichever way it is pulled but down: a stranger pulled a
+    // full bottle's wand sideways, which held it in while the beer ran over.
+    [Theory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(-1f, 0f, true)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0.7f, 0.7f, true)]
+    [InlineData(0f, -1f, false)]
+    public void A_wand_in_the_neck_pulled_any_way_but_down_comes_out(float dx, float dy, bool comesOut)
+    {
+        var (h, k) = AtBottling();
+        // Let go over the mouth, it settles into the neck and the beer runs.
+        TipAt(h, k, new Vector3(0f, 0.1f, 0f));
+        var at = new Vector2(200f, 300f);
+        h.Press(at.X, at.Y);
+        h.Step(3);
+        h.Release(at.X, at.Y);
+        h.StepSeconds(0.6f);
+        Assert.True(Level(k) > 0f, "the wand never went in");
+        h.Press(at.X, at.Y);
+        h.Step(3);
+        for (int i = 1; i <= 15; i++) { h.Move(at.X + dx * 10f * i, at.Y + dy * 10f * i); h.Step(); }
+        h.Step(2);
+        var rel = k.SiphonTip.Position - k.Bottling.beerBottle.Position;
+        if (comesOut) Assert.True(rel.Y > BottleHeight + 0.02f, $"pulled ({dx}, {dy}) the tip stayed in the neck at {rel}");
+        else Assert.True(rel.Y < BottleHeight && new Vector2(rel.X, rel.Z).Length() < NeckRadius, $"pushed down the tip left the neck to {rel}");
+        h.Release(at.X, at.Y);
+    }
+
     // A wand left in: the hint says "Full!" as the bottle fills up, then, a second on and well before
     // the rating counts it as overfilled, that it is running over.
     [Fact]

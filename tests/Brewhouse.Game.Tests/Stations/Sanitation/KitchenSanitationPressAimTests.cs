@@ -32,14 +32,7 @@ public class KitchenSanitationPressAimTests
     [InlineData(true, "Bucket", true)]
     public void A_press_on_a_piece_sprays_that_piece(bool hose, string pieceName, bool onRing = false)
     {
-        var (h, k) = Load();
-        var station = k.Sanitation;
-        h.StepSeconds(2f);
-        if (hose) SanitationShortcuts.StartEndlessRinsing(h, station);
-        var tool = hose ? station.waterFX : station.soapFX;
-        var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
-        var counter = piece.Object.Add<SprayHitCounter>();
-        counter.from = tool;
+        var (h, k, piece, counter) = SanitationShortcuts.CountingHitsOn(hose, pieceName);
         var b = piece.Find<Collider>()!.WorldBounds;
         var at = OnScreen(k, onRing ? h.Runtime.Scenes.FindActive<PieceProgressRing>().Single(r => r.piece == piece).at : (b.Min + b.Max) * 0.5f);
 

@@ -104,14 +104,7 @@ public class KitchenSanitationTests
     [InlineData(true, "Spoon", -100, -120)]
     public void A_short_drag_takes_the_stream_from_the_pot_to_each_piece(bool hose, string pieceName, int dx, int dy)
     {
-        var (h, k) = Load();
-        var station = k.Sanitation;
-        h.StepSeconds(2f);
-        if (hose) SanitationShortcuts.StartEndlessRinsing(h, station);
-        var tool = hose ? station.waterFX : station.soapFX;
-        var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
-        var counter = piece.Object.Add<SprayHitCounter>();
-        counter.from = tool;
+        var (h, k, piece, counter) = SanitationShortcuts.CountingHitsOn(hose, pieceName);
 
         var at = SanitationShortcuts.MarkOnScreen(k, hose);
         h.Press(at.X, at.Y);

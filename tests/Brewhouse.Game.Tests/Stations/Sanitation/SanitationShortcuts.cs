@@ -22,6 +22,22 @@ internal static class SanitationShortcuts
         return new Vector2(v.X, v.Y);
     }
 
+    /// <summary>
+    /// A kitchen two seconds into its soaping (with <paramref name="hose"/>, into a rinse that never
+    /// ends), counting the hits of that step's spray on the piece named <paramref name="pieceName"/>.
+    /// </summary>
+    public static (HeadlessHost H, KitchenParts K, SanitizedObject Piece, SprayHitCounter Counter) CountingHitsOn(bool hose, string pieceName)
+    {
+        var (h, k) = KitchenFixture.Load();
+        var station = k.Sanitation;
+        h.StepSeconds(2f);
+        if (hose) StartEndlessRinsing(h, station);
+        var piece = station.equipmentToSanitize.Single(p => p.Object.Name == pieceName);
+        var counter = piece.Object.Add<SprayHitCounter>();
+        counter.from = hose ? station.waterFX : station.soapFX;
+        return (h, k, piece, counter);
+    }
+
     /// <summary>Soaps the pieces (all of them unless named) with one soap report each.</summary>
     public static void Soap(SanitizationStation station, IEnumerable<SanitizedObject>? pieces = null)
     {

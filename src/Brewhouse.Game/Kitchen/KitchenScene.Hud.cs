@@ -113,7 +113,7 @@ public static partial class KitchenScene
         image.BorderScale = 0.75f;
     }
 
-    private static Text Label(UiElement element, string content, float size, Color color, bool outline = false)
+    internal static Text Label(UiElement element, string content, float size, Color color, bool outline = false)
     {
         var text = element.Object.Add<Text>();
         text.Content = content;

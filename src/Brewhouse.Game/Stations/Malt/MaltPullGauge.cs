@@ -18,6 +18,11 @@ public sealed class MaltPullGauge : Behaviour
     public UiElement track = null!;
     /// <summary>The track's fill, a child anchored to the track's top; its height follows the pull.</summary>
     public UiElement fill = null!;
+    /// <summary>The tag beside the end bar: right of it, or left where the window's edge is near.</summary>
+    public UiElement? tag;
+
+    /// <summary>Canvas units between the end bar and its tag.</summary>
+    public const float TagGap = 6f;
 
     private Vector2 pressedAt;
 
@@ -45,5 +50,12 @@ public sealed class MaltPullGauge : Behaviour
         track.AnchoredPosition = pressedAt / scale;
         track.Size = new Vector2(track.Size.X, length);
         fill.Size = new Vector2(fill.Size.X, MathF.Max(fill.Size.X, length * share));
+        if (tag is not null)
+        {
+            bool left = pressedAt.X / scale + track.Size.X + TagGap + tag.Size.X > Runtime.Screen.Width / scale;
+            tag.AnchorMin = tag.AnchorMax = new Vector2(left ? 0f : 1f, 0.5f);
+            tag.Pivot = new Vector2(left ? 1f : 0f, 0.5f);
+            tag.AnchoredPosition = new Vector2(left ? -TagGap : TagGap, 0f);
+        }
     }
 }

@@ -16,6 +16,8 @@ public static partial class MaltScene
     /// <summary>Once the tower has given all its malt: nothing more comes however long the lever is held.</summary>
     public const string MaltAllPouredHint = "That's all the malt: let go";
     public const string MaltCloseHint = "Tap the sack to close it";
+    /// <summary>The tag on the pull gauge's end bar.</summary>
+    public const string MaltStartsHereText = "Malt starts here";
 
     /// <summary>What to say at the malt station now, from what the towers, the lever and the sack show.</summary>
     public static string? MaltHint(KitchenParts k)
@@ -60,8 +62,12 @@ public static partial class MaltScene
         KitchenScene.Panel(fill, HudArt.Amber, (width - 6f) / 2f);
         var end = KitchenScene.UiChild(track.Object, "End").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width + 26f, 10f));
         KitchenScene.Panel(end, HudArt.Cream, 5f);
+        // A tag on the end bar: every first-time player took the bar for the track's end and let go short of it.
+        var tag = KitchenScene.UiChild(end.Object, "Tag").Place(new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(MaltPullGauge.TagGap, 0f), new Vector2(180f, 32f));
+        KitchenScene.Panel(tag, HudArt.Cocoa.WithAlpha(0.88f), 16f);
+        KitchenScene.Label(KitchenScene.UiChild(tag.Object, "Text").Stretch(), MaltStartsHereText, 19f, HudArt.Cream);
         var gauge = obj.Add<MaltPullGauge>();
-        (gauge.station, gauge.canvas, gauge.track, gauge.fill) = (k.Malt, canvas, track, fill);
+        (gauge.station, gauge.canvas, gauge.track, gauge.fill, gauge.tag) = (k.Malt, canvas, track, fill, tag);
         k.MaltPullGauge = gauge;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brewhouse.Engine;
 using static Brewhouse.Game.Tests.Support.KitchenFixture;
 
 namespace Brewhouse.Game.Tests.Stations.Malt;
@@ -43,5 +44,26 @@ public class KitchenMaltPullGaugeTests
         h.Step();
         Assert.Null(gauge.Shown);
         Assert.False(gauge.track.Object.ActiveInTree);
+    }
+
+    // The end bar carries a tag saying what it is, inside the window wherever the press began.
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(640f)]
+    [InlineData(1250f)]
+    public void The_end_bar_is_tagged_inside_the_window(float x)
+    {
+        var (h, k) = Load(GameController.Station.prepMalt);
+        h.StepSeconds(2f);
+        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
+        h.StepSeconds(1.5f);
+        h.Press(x, 600);
+        for (int i = 1; i <= 5; i++) { h.Move(x, 600 - 10f * i); h.Step(); }
+        var tag = k.MaltPullGauge!.tag!;
+        Assert.True(tag.Object.ActiveInTree, "the tag is hidden");
+        Assert.Equal(MaltScene.MaltStartsHereText, tag.Object.FindInChildren<Text>()!.Content);
+        var r = tag.ScreenRect;
+        Assert.InRange(r.X, 0f, 1280f - r.Width);
+        h.Release(x, 550);
     }
 }

@@ -543,4 +543,30 @@ public class PhysicsTests
         Assert.Equal(PairTable.MinimumSlots, trimmed.after);
         Assert.True(own.after > trimmed.after);
     }
+
+    // A static collider that only changes its scale keeps its old shapes in the simulation while no
+    // moving body is within reach (a swell nothing touches costs no rebuild), and has them rebuilt
+    // before one arrives: a box dropped where only the new size reaches lands on it. Ray casts see the
+    // new size at once.
+    [Fact]
+    public void A_static_collider_scaled_out_of_reach_meets_the_next_body_at_its_new_size()
+    {
+        var host = NewHost();
+        var floor = StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1));
+        StaticBox("far floor", new Vector3(20, -0.5f, 0), new Vector3(2, 1, 2));
+        var far = DynamicBox("far box", new Vector3(20, 0.5f, 0));
+        host.Step(5);
+        var before = floor.Host;
+        floor.Transform.LocalScale = new Vector3(4, 1, 4);
+        host.Step(5);
+        Assert.Same(before, floor.Host);
+        Assert.True(host.Runtime.Physics.RayCast(new Ray(new Vector3(1.5f, 2f, 0), -Vector3.UnitY), out var hit, 5f));
+        Assert.Equal(0f, hit.Point.Y, 3);
+
+        var dropped = DynamicBox("dropped box", new Vector3(1.5f, 3f, 0));
+        host.Step(150);
+        Assert.Equal(0.1f, dropped.Transform.Position.Y, 0.02f);
+        Assert.NotSame(before, floor.Host);
+        Assert.Equal(0.1f, far.Transform.Position.Y, 0.02f);
+    }
 }

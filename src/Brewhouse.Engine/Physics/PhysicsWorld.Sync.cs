@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             var toHost = owner is null ? Pose.Identity : RelativePose(c.Transform, owner.Transform);
             if (c.ShapeVersion != c.BuiltShapeVersion || scale != c.BuiltScale || !toHost.NearlyEquals(c.BuiltToHost))
             {
-                if (owner is null && !c.IsTrigger && c.ShapeVersion == c.BuiltShapeVersion && !MovingBodyNear(c, dt)) continue;
+                if (owner is null && !c.IsTrigger && c.ShapeVersion == c.BuiltShapeVersion) { _rescaled.Add(c); continue; }
                 DetachShapes(c);
                 AttachShapes(world, c, owner);
                 continue;
@@ -53,6 +53,15 @@ public sealed partial class PhysicsWorld
             }
             c.SeenTransformVersion = version;
         }
+
+        // Once every body has its shapes, so that one made this step next to the collider counts.
+        foreach (var c in _rescaled)
+            if (MovingBodyNear(c, dt))
+            {
+                DetachShapes(c);
+                AttachShapes(world, c, null);
+            }
+        _rescaled.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -94,6 +103,9 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    /// <summary>Static colliders of this step whose scale alone changed (see <see cref="MovingBodyNear"/>).</summary>
+    private readonly List<Collider> _rescaled = new();
 
     /// <summary>Distance beyond a stale static shape's bounds at which a moving body has it rebuilt (the simulation's contact margins are a fraction of this).</summary>
     private const float StaleShapeMargin = 0.5f;

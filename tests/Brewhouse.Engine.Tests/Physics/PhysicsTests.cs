@@ -560,7 +560,7 @@ public class PhysicsTests
         floor.Transform.LocalScale = new Vector3(4, 1, 4);
         host.Step(5);
         Assert.Same(before, floor.Host);
-        Assert.True(host.Runtime.Physics.RayCast(new Ray(new Vector3(1.5f, 2f, 0), -Vector3.UnitY), out var hit, 5f));
+        Assert.True(host.Runtime.Physics.RayCast(new Ray(new Vector3(1.5f, 2f, 0), new Vector3(0, -1, 0)), out var hit, 5f));
         Assert.Equal(0f, hit.Point.Y, 3);
 
         var dropped = DynamicBox("dropped box", new Vector3(1.5f, 3f, 0));
@@ -568,5 +568,14 @@ public class PhysicsTests
         Assert.Equal(0.1f, dropped.Transform.Position.Y, 0.02f);
         Assert.NotSame(before, floor.Host);
         Assert.Equal(0.1f, far.Transform.Position.Y, 0.02f);
+
+        // A body made beside it in the very step the scale changes finds the new shapes at once.
+        dropped.Object.Active = false;
+        host.Step();
+        var rebuilt = floor.Host;
+        floor.Transform.LocalScale = new Vector3(5, 1, 5);
+        DynamicBox("placed box", new Vector3(-2.2f, 0.1f, 0));
+        host.Step();
+        Assert.NotSame(rebuilt, floor.Host);
     }
 }

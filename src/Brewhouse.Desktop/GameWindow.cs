@@ -86,7 +86,9 @@ internal sealed class GameWindow : IDisposable
 
         // raylib writes its log to standard output, which belongs to the trace and the summary.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BREWHOUSE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        string? msaa = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA");
+        bool multisampled = AsksForMultisampling(msaa, settings);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisampled ? ConfigFlags.Msaa4xHint : 0);
         // A remembered size may be larger than any screen (and its frame buffers gigabytes): the window
         // opens hidden at no more than the size asked for here, takes its remembered place fitted to a
         // screen, and only then shows.
@@ -109,8 +111,9 @@ internal sealed class GameWindow : IDisposable
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         _software = GlNative.IsSoftware(GlNative.Renderer());
+        if (settings is not null) settings.SoftwareRenderer = _software;
         // A software rasteriser spends a third of its frame on the extra samples: draw single-sampled there.
-        Multisampling = Environment.GetEnvironmentVariable("BREWHOUSE_MSAA") switch
+        Multisampling = multisampled && msaa switch
         {
             "0" => false,
             "1" => true,
@@ -136,6 +139,21 @@ internal sealed class GameWindow : IDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether the window asks for multisampled buffers. A software rasteriser draws single-sampled
+    /// (see <see cref="Multisampling"/>), yet buffers asked for are still made and cleared at four
+    /// samples a pixel: on Mesa's that costs about a tenth of a second before the first frame. So a
+    /// window whose last run found a software rasteriser asks for none (the picture is the same to the
+    /// pixel); BREWHOUSE_MSAA=1 asks for them regardless, =0 never. A machine that has since gained a
+    /// GPU draws one run single-sampled, and multisampled from the next.
+    /// </summary>
+    internal static bool AsksForMultisampling(string? msaaVariable, UserSettings? settings) => msaaVariable switch
+    {
+        "0" => false,
+        "1" => true,
+        _ => settings?.SoftwareRenderer != true,
+    };
 
     // The packages' mug is the game's face in the task bar too; 64 px is what window managers scale from.
     private static unsafe void SetIcon()

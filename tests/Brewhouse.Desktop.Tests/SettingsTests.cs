@@ -173,6 +173,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"volume\": 0.5, \"somethingNewer\": [1, 2]}")]   // a later version's extra keys
     [InlineData("{\"renderScale\": 0.25}")]
     [InlineData("{\"renderScale\": 1}")]
+    [InlineData("{\"softwareRenderer\": true}")]
     public void Values_at_the_edges_of_their_range_are_kept(string content)
     {
         File.WriteAllText(Path.Combine(_dir.FullName, SettingsStore.FileName), content);
@@ -258,5 +259,22 @@ public sealed class SettingsTests : IDisposable
     {
         var s = new UserSettings { WindowX = x, WindowY = y, WindowWidth = w, WindowHeight = h };
         Assert.Equal((ex, ey, ew, eh), WindowPlacement.Place(s, new[] { Main, Left }));
+    }
+
+    // A window asks for multisampled buffers unless its last run drew on a software rasteriser (which
+    // draws single-sampled anyway); BREWHOUSE_MSAA overrides either way; no settings (a scripted run)
+    // asks as a first run does.
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(null, false, true)]
+    [InlineData(null, true, false)]
+    [InlineData("", true, false)]
+    [InlineData("1", true, true)]
+    [InlineData("0", false, false)]
+    [InlineData("0", null, false)]
+    public void The_window_asks_for_multisampling_unless_the_last_one_drew_in_software(string? variable, bool? lastSoftware, bool asks)
+    {
+        var settings = lastSoftware is bool b ? new UserSettings { SoftwareRenderer = b } : null;
+        Assert.Equal(asks, GameWindow.AsksForMultisampling(variable, settings));
     }
 }

@@ -6,7 +6,8 @@ namespace Brewhouse.Desktop;
 
 /// <summary>
 /// What the game remembers between runs of the window: where the window was and how large, whether it
-/// was fullscreen, and the sound's master volume and mute, and the scene's render scale when the player set one. The window host loads it before the window
+/// was fullscreen, and the sound's master volume and mute, and the scene's render scale when the player set one, and
+/// whether the window drew on a software rasteriser. The window host loads it before the window
 /// opens and saves it after the run; whoever changes a value (the window, the sound) just sets it here.
 /// </summary>
 public sealed class UserSettings
@@ -38,6 +39,12 @@ public sealed class UserSettings
     /// 1 on a GPU, no more pixels than 1280×720 on a software rasteriser.
     /// </summary>
     public float? RenderScale { get; set; }
+
+    /// <summary>
+    /// Whether the last window drew on a software rasteriser; the next one then asks for no
+    /// multisampled buffers, which it would not draw with (see GameWindow.AsksForMultisampling).
+    /// </summary>
+    public bool SoftwareRenderer { get; set; }
 
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     public string? Problem()

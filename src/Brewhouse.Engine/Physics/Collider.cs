@@ -49,6 +49,7 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal Pose BuiltToHost;
     internal int SeenTransformVersion = -1;
+    internal Bounds BuiltBounds;                 // world bounds of the shapes the simulation holds
 
     /// <summary>Changes whenever the shape handed to the simulation must be rebuilt.</summary>
     internal virtual int ShapeVersion => _geometryVersion;

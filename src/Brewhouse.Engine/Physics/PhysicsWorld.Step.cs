@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         {
             if (i > 0) ApplyForces(h);
             RememberFastBodies();
+            if (TrimPairTable) PairTable.Trim(world.DynamicTree);
             world.Step(h, false);
             CatchTunnelling();
         }
@@ -37,6 +38,9 @@ public sealed partial class PhysicsWorld
         ClearForces();
         DetectVolumes(world);
     }
+
+    /// <summary>Keeps the simulation's candidate-pair table sized to its pairs (see <see cref="PairTable"/>); off only to compare.</summary>
+    internal bool TrimPairTable { get; set; } = true;
 
     private static float SmallestExtent(RigidBody rb)
     {

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             var toHost = owner is null ? Pose.Identity : RelativePose(c.Transform, owner.Transform);
             if (c.ShapeVersion != c.BuiltShapeVersion || scale != c.BuiltScale || !toHost.NearlyEquals(c.BuiltToHost))
             {
+                if (owner is null && !c.IsTrigger && c.ShapeVersion == c.BuiltShapeVersion) { _rescaled.Add(c); continue; }
                 DetachShapes(c);
                 AttachShapes(world, c, owner);
                 continue;
@@ -52,6 +53,15 @@ public sealed partial class PhysicsWorld
             }
             c.SeenTransformVersion = version;
         }
+
+        // Once every body has its shapes, so that one made this step next to the collider counts.
+        foreach (var c in _rescaled)
+            if (MovingBodyNear(c, dt))
+            {
+                DetachShapes(c);
+                AttachShapes(world, c, null);
+            }
+        _rescaled.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -67,6 +77,38 @@ public sealed partial class PhysicsWorld
         }
         return anyVolume;
     }
+
+    /// <summary>
+    /// Whether a body that moves could meet static collider <paramref name="c"/> (its shapes as the
+    /// simulation holds them or as they would be rebuilt now) within this step. A static collider
+    /// that only changed its scale is rebuilt only then: a piece of kit that swells for a moment to
+    /// show it changed would otherwise take all its triangles out of the simulation and put them back
+    /// every frame of the swell, for a shape nothing touches. Until then the ray casts and particles,
+    /// which read the transform, see it at its new scale already; the shapes follow before any body
+    /// comes within reach of them, so no contact ever meets the stale ones.
+    /// </summary>
+    private bool MovingBodyNear(Collider c, float dt)
+    {
+        var b = c.WorldBounds;
+        var reach = new Bounds(Vector3.Min(b.Min, c.BuiltBounds.Min), Vector3.Max(b.Max, c.BuiltBounds.Max)).Expand(StaleShapeMargin);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Host is not { } host || host.MotionType == MotionType.Static || rb.Attached.Count == 0) continue;
+            // However it moves this step: by its velocity, or placed by its transform up to a teleport away.
+            float travel = host.Velocity.Length() * dt * 2f + KinematicTeleportDistance;
+            var near = reach.Expand(travel);
+            foreach (var a in rb.Attached)
+                if (near.Intersects(a.WorldBounds) || near.Contains(host.Position)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Static colliders of this step whose scale alone changed (see <see cref="MovingBodyNear"/>).</summary>
+    private readonly List<Collider> _rescaled = new();
+
+    /// <summary>Distance beyond a stale static shape's bounds at which a moving body has it rebuilt (the simulation's contact margins are a fraction of this).</summary>
+    private const float StaleShapeMargin = 0.5f;
 
     private void SyncBody(RigidBody rb, Jitter2.Dynamics.RigidBody host, float dt)
     {
@@ -256,6 +298,7 @@ public sealed partial class PhysicsWorld
         c.BuiltToHost = toHost;
         c.BuiltShapeVersion = c.ShapeVersion;
         c.SeenTransformVersion = c.Transform.Version;
+        c.BuiltBounds = c.WorldBounds;
     }
 
     private void DetachShapes(Collider c)

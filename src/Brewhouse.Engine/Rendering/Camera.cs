@@ -39,18 +39,51 @@ public sealed class Camera : Component
 
     private Screen Screen => Runtime.Screen;
 
+    // Both matrices are asked for many times a frame (every point the HUD and the built-in player
+    // put on screen), so each is kept until what it is made from changes.
+    private int _viewVersion = -1;
+    private Matrix4x4 _view;
+    private (float Fov, float Fit, float Aspect, float Near, float Far) _projectionKey;
+    private bool _hasProjection;
+    private Matrix4x4 _projection;
+
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var pos = Transform.Position;
-            var rot = Transform.Rotation;
-            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(MathUtil.UpAxis, rot));
+            var t = Transform;
+            if (t.Version != _viewVersion)
+            {
+                var pos = t.Position;
+                var rot = t.Rotation;
+                _view = Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(MathUtil.UpAxis, rot));
+                _viewVersion = t.Version;
+            }
+            return _view;
         }
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathUtil.Deg2Rad, Screen.Aspect, Near, Far);
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var key = (FieldOfView, FitWidthAspect, Screen.Aspect, Near, Far);
+            if (!_hasProjection || !key.Equals(_projectionKey))
+            {
+                _projection = Matrix4x4.CreatePerspectiveFieldOfView(VerticalFieldOfView(key.Item3) * MathUtil.Deg2Rad, key.Item3, Near, Far);
+                _projectionKey = key;
+                _hasProjection = true;
+            }
+            return _projection;
+        }
+    }
+
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        // A clone has a transform of its own.
+        _viewVersion = -1;
+    }
 
     /// <summary>Pixels (bottom-left origin) to viewport units: (0, 0) bottom-left, (1, 1) top-right; z kept.</summary>
     public Vector3 ScreenToViewport(Vector3 screen) =>

@@ -509,4 +509,73 @@ public class PhysicsTests
         Assert.NotSame(first, host.Runtime.Physics.Jitter);
         Assert.True(rb.Transform.Position.Y < y, "the body no longer falls");
     }
+
+    // The simulation's table of candidate pairs is kept near the size its pairs need; the pile grows it
+    // (the boxes touch their neighbours and the floor) and its going shrinks it again. Its size must
+    // change no motion: the same pile in a world that keeps Jitter's own table ends in the very same poses.
+    [Fact]
+    public void The_pair_table_follows_its_pairs_and_its_size_changes_no_motion()
+    {
+        Assert.True(PairTable.Available, "this Jitter2 no longer has the pair table the world trims");
+        (Vector3[] poses, int grown, int after) Pile(bool trim)
+        {
+            var host = NewHost();
+            host.Runtime.Physics.TrimPairTable = trim;
+            StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var boxes = new List<RigidBody>();
+            for (int x = 0; x < 7; x++)
+                for (int z = 0; z < 7; z++)
+                    for (int y = 0; y < 3; y++)
+                        boxes.Add(DynamicBox($"box {x} {y} {z}", new Vector3(x * 0.21f - 0.6f, 0.1f + y * 0.21f, z * 0.21f + (y % 2) * 0.05f)));
+            host.Step(60);
+            int grown = host.Runtime.Physics.Jitter.DynamicTree.HashSetInfo.TotalSize;
+            for (int i = 1; i < boxes.Count; i++) boxes[i].Object.Active = false;
+            host.Step(60);
+            int after = host.Runtime.Physics.Jitter.DynamicTree.HashSetInfo.TotalSize;
+            var poses = boxes.Select(b => b.Transform.Position).ToArray();
+            return (poses, grown, after);
+        }
+
+        var own = Pile(trim: false);
+        var trimmed = Pile(trim: true);
+        Assert.Equal(own.poses, trimmed.poses);
+        Assert.True(trimmed.grown > PairTable.MinimumSlots, $"the pile did not grow the table ({trimmed.grown} slots)");
+        Assert.Equal(PairTable.MinimumSlots, trimmed.after);
+        Assert.True(own.after > trimmed.after);
+    }
+
+    // A static collider that only changes its scale keeps its old shapes in the simulation while no
+    // moving body is within reach (a swell nothing touches costs no rebuild), and has them rebuilt
+    // before one arrives: a box dropped where only the new size reaches lands on it. Ray casts see the
+    // new size at once.
+    [Fact]
+    public void A_static_collider_scaled_out_of_reach_meets_the_next_body_at_its_new_size()
+    {
+        var host = NewHost();
+        var floor = StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1));
+        StaticBox("far floor", new Vector3(20, -0.5f, 0), new Vector3(2, 1, 2));
+        var far = DynamicBox("far box", new Vector3(20, 0.5f, 0));
+        host.Step(5);
+        var before = floor.Host;
+        floor.Transform.LocalScale = new Vector3(4, 1, 4);
+        host.Step(5);
+        Assert.Same(before, floor.Host);
+        Assert.True(host.Runtime.Physics.RayCast(new Ray(new Vector3(1.5f, 2f, 0), new Vector3(0, -1, 0)), out var hit, 5f));
+        Assert.Equal(0f, hit.Point.Y, 3);
+
+        var dropped = DynamicBox("dropped box", new Vector3(1.5f, 3f, 0));
+        host.Step(150);
+        Assert.Equal(0.1f, dropped.Transform.Position.Y, 0.02f);
+        Assert.NotSame(before, floor.Host);
+        Assert.Equal(0.1f, far.Transform.Position.Y, 0.02f);
+
+        // A body made beside it in the very step the scale changes finds the new shapes at once.
+        dropped.Object.Active = false;
+        host.Step();
+        var rebuilt = floor.Host;
+        floor.Transform.LocalScale = new Vector3(5, 1, 5);
+        DynamicBox("placed box", new Vector3(-2.2f, 0.1f, 0));
+        host.Step();
+        Assert.NotSame(rebuilt, floor.Host);
+    }
 }

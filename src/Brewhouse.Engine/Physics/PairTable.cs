@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 
 namespace Brewhouse.Engine;
@@ -23,23 +24,37 @@ internal static class PairTable
     /// <summary>A table gets trimmed once it is more than this many times as large as it needs to be.</summary>
     private const int Slack = 8;
 
+    private const string SetType = "Jitter2.Collision.PairHashSet, Jitter2";
+
+    // The table's Resize is bound when the code is compiled, not invoked by reflection: invoking makes
+    // code at run time, which the native build cannot do and which a Windows build under Wine died of.
+    // Reading the field by reflection makes none.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void Resize([UnsafeAccessorType(SetType)] object set, int size);
+
     [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
-    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicMethods, "Jitter2.Collision.PairHashSet", "Jitter2")]
-    static PairTable()
+    private static readonly FieldInfo? PairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    private static object? PotentialPairs(DynamicTree tree) => PairsField?.GetValue(tree);
+
+    private static bool? _available;
+
+    /// <summary>Whether this version of Jitter2's table can be resized: tried once on a tree of its own.</summary>
+    internal static bool Available => _available ??= Probe();
+
+    private static bool Probe()
     {
-        var field = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-        var set = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
-        var resize = set?.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
-        if (field is null || set is null || resize is null || field.FieldType != set) return;
-        PairsField = field;
-        ResizeMethod = resize;
+        try
+        {
+            var tree = new DynamicTree((_, _) => true);
+            if (PotentialPairs(tree) is not { } set || set.GetType().FullName != SetType.Split(',')[0]) return false;
+            Resize(set, MinimumSlots);
+            var (slots, _) = tree.HashSetInfo;
+            return slots == MinimumSlots;
+        }
+        catch (MemberAccessException) { return false; }
+        catch (TypeLoadException) { return false; }
     }
-
-    private static readonly FieldInfo? PairsField;
-    private static readonly MethodInfo? ResizeMethod;
-
-    /// <summary>Whether this version of Jitter2's table can be resized.</summary>
-    internal static bool Available => ResizeMethod is not null;
 
     /// <summary>Slots the table should have for <paramref name="count"/> pairs: a power of two, four per pair.</summary>
     internal static int SlotsFor(int count)
@@ -52,9 +67,8 @@ internal static class PairTable
     /// <summary>Shrinks the tree's table when it is far larger than the pairs it holds need.</summary>
     internal static void Trim(DynamicTree tree)
     {
-        if (ResizeMethod is null) return;
         var (slots, count) = tree.HashSetInfo;
-        if (slots <= MinimumSlots || (long)count * 4 * Slack > slots) return;
-        ResizeMethod.Invoke(PairsField!.GetValue(tree), [SlotsFor(count)]);
+        if (slots <= MinimumSlots || (long)count * 4 * Slack > slots || !Available) return;
+        if (PotentialPairs(tree) is { } set) Resize(set, SlotsFor(count));
     }
 }

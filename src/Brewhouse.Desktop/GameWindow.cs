@@ -100,6 +100,14 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var glyphs = UiRenderer.RasteriseFont();
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Once more, single-sampled: a display that offers no multisampled configuration refuses
+            // the whole window otherwise, and a busy one now and then refuses a first try.
+            multisampled = false;
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady()) return "the window could not be opened (no OpenGL 3.3 display?)";
         _open = true;
         // After the window: its X code sets Xlib up first.

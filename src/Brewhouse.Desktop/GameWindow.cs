@@ -61,6 +61,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Whether Esc (or the focus lost) may pause at all: not in a run that must end by itself.</summary>
     public bool PauseAllowed { get => _pause.Allowed; set => _pause.Allowed = value; }
 
+    /// <summary>Asked every frame before a pause begins: true while there is nothing to pause (the end card).</summary>
+    public Func<bool>? NothingToPause { get => _pause.NothingToPause; set => _pause.NothingToPause = value; }
+
     /// <summary>The game is paused: its clock stands still under the overlay until the player resumes.</summary>
     public bool Paused => _pause.Paused;
 

@@ -67,6 +67,7 @@ public static class WindowHost
         }
         // A run that must end by itself cannot pause: a stopped clock would never reach its end.
         window.PauseAllowed = window.PauseOnFocusLoss = !options.Autoplay && options.MaxSeconds is null;
+        window.NothingToPause = () => session.OnEndCard;
         // For the start-up and frame-rate benchmarks (tools/bench-speed.py): a mark on stderr when the
         // first frame is shown, and fullscreen from the start in runs that read no settings.
         if (Environment.GetEnvironmentVariable("BREWHOUSE_FIRST_FRAME_MARK") == "1")

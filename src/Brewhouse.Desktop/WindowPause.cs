@@ -25,6 +25,13 @@ internal sealed class WindowPause
     /// </summary>
     public bool Allowed { get; set; } = true;
 
+    /// <summary>
+    /// Whether there is nothing to pause just now: the end card, whose clock no longer matters and
+    /// whose Retry and Quit the pause card would only cover (players pressed Esc there, and then
+    /// clicked a Retry hidden under it).
+    /// </summary>
+    public Func<bool>? NothingToPause { get; set; }
+
     /// <summary>The overlay's buttons as they stand this frame (focus, hover, pressed), for drawing.</summary>
     public PauseMenu Menu => _menu;
 
@@ -38,7 +45,7 @@ internal sealed class WindowPause
 
         if (!Paused)
         {
-            if (!Allowed) return;
+            if (!Allowed || NothingToPause?.Invoke() == true) return;
             if (keys.Pressed(KeyboardKey.Escape) || (OnFocusLoss && lost)) Set(runtime, true);
             return;
         }

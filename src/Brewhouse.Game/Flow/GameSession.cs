@@ -103,6 +103,9 @@ public sealed class GameSession : IDisposable
     public int ProgressSteps => _progress;
     public int GameOvers => _gameOvers;
     public int Retries => _retries;
+
+    /// <summary>The end card is up: a game-over that no Retry has followed yet.</summary>
+    public bool OnEndCard => _gameOvers > _retries;
     public long Frames => _frames;
 
     /// <summary>Builds the kitchen and loads it; the first station line opens the trace.</summary>

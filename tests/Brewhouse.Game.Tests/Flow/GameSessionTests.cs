@@ -35,4 +35,20 @@ public class GameSessionTests
         Assert.Contains(lines, l => l.EndsWith(" station prepMalt")); // the run got somewhere
         Assert.Equal(lines, Lines(second));
     }
+
+    // The end card is up from the game-over until a Retry: the window lets nothing pause it then.
+    [Fact]
+    public void The_end_card_is_up_from_the_game_over_until_the_retry()
+    {
+        var session = new GameSession(new RunOptions { Headless = true, Autoplay = true, StartAt = GameController.Station.pourDrink, Retries = 1 }, new StringWriter());
+        session.Start();
+        var seen = new List<bool>();
+        for (int frame = 0; frame < 60 * 120 && !session.ShouldStop && session.Retries == 0; frame++)
+        {
+            session.Frame(1f / 60f);
+            if (seen.Count == 0 || seen[^1] != session.OnEndCard) seen.Add(session.OnEndCard);
+        }
+        Assert.Equal(new[] { false, true, false }, seen);
+        Assert.Equal(1, session.Retries);
+    }
 }

@@ -19,7 +19,9 @@ pass() { say "ok   $1"; }
 start() {
     local name=$1; shift
     mkdir -p "$work/$name"
-    BREWHOUSE_CONFIG_DIR="$work/$name" "${game[@]}" "$@" >"$work/$name.out" 2>"$work/$name.err" &
+    # The player's own settings and journal stay out of it: a brew in the journal adds a line to the
+    # start screen and moves its buttons.
+    BREWHOUSE_CONFIG_DIR="$work/$name" BREWHOUSE_DATA_DIR="$work/$name" "${game[@]}" "$@" >"$work/$name.out" 2>"$work/$name.err" &
     pid=$!
     win=""
     for _ in $(seq 1 200); do

@@ -245,7 +245,7 @@ public sealed class SanitationPlayer : IStagePlayer
         if (target is null) { player.Move(_pointer); return; }
         Collider? landedOn = null;
 
-        var aim = AimPoint(rt, tool, target);
+        var aim = AimPoint(tool, target);
         var cam = rt.MainCamera;
         var seen = cam is null ? null : Sighting(rt, tool, cam.Transform.Position, cam.Transform.Forward, aim, out landedOn);
         var sAim = AutoPlayer.ScreenOf(rt, aim);
@@ -285,41 +285,15 @@ public sealed class SanitationPlayer : IStagePlayer
         return null;
     }
 
-    // High first: into a bucket or a funnel, or the upper wall of a pot, is where most of a spray lands.
-    private static readonly float[] AimHeights = { 0.85f, 0.6f, 0.4f, 0.2f };
-
     /// <summary>
-    /// A point of the piece that the tool can see: looking from the nozzle at the piece at a few heights,
-    /// the first spot where the line meets this piece before anything else. Lacking one, the piece's middle.
+    /// A point of the piece that the tool can see: the first spot a look from the nozzle meets (see
+    /// <see cref="SanitizedObject.SpotsSeenFrom"/>). Lacking one, the piece's middle.
     /// </summary>
-    private static Vector3 AimPoint(Runtime rt, ParticleEmitter tool, SanitizedObject piece)
+    private static Vector3 AimPoint(ParticleEmitter tool, SanitizedObject piece)
     {
-        var c = piece.Find<Collider>();
-        if (c is null) return piece.Transform.Position;
-        var b = c.WorldBounds;
-        var mid = MassCentre(piece) ?? (b.Min + b.Max) * 0.5f;
-        var from = tool.Transform.Position;
-        foreach (float h in AimHeights)
-        {
-            var p = new Vector3(mid.X, b.Min.Y + (b.Max.Y - b.Min.Y) * h, mid.Z);
-            var d = p - from;
-            float len = d.Length();
-            if (len < 1e-4f) continue;
-            if (rt.Physics.RayCast(new Ray(from, d / len), out var hit, len + 1f, tool.CollidesWith)
-                && ReferenceEquals(hit.Collider.Object, piece.Object))
-                return hit.Point;
-        }
-        return mid;
-    }
-
-    // Where the bulk of a piece is, seen from above: the spoon's bowl rather than the middle of its handle.
-    private static Vector3? MassCentre(SanitizedObject piece)
-    {
-        var mesh = piece.Find<MeshRenderer>()?.Mesh;
-        if (mesh is null || mesh.Vertices.Length == 0) return null;
-        var sum = Vector3.Zero;
-        foreach (var v in mesh.Vertices) sum += v;
-        return piece.Transform.TransformPoint(sum / mesh.Vertices.Length);
+        if (piece.Find<Collider>() is null) return piece.Transform.Position;
+        foreach (var spot in piece.SpotsSeenFrom(tool.Transform.Position, tool.CollidesWith)) return spot;
+        return piece.Middle;
     }
 
     /// <summary>

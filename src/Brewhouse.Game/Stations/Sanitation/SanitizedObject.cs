@@ -25,6 +25,49 @@ public sealed class SanitizedObject : Behaviour
 
     /// <summary>How far along the soaping is, 0 to 1: the hits counted so far over those needed.</summary>
     public float SoapShare => particlesToHit <= 0 ? 1f : Math.Min(1f, particlesHit / particlesToHit);
+
+    // High first: into a bucket or a funnel, or the upper wall of a pot, is where most of a spray lands.
+    private static readonly float[] LookHeights = { 0.85f, 0.6f, 0.4f, 0.2f };
+
+    /// <summary>
+    /// Where the bulk of the piece is, seen from above (the spoon's bowl rather than the middle of its
+    /// handle): the middle of its mesh's points, else of its collider's box.
+    /// </summary>
+    public Vector3 Middle
+    {
+        get
+        {
+            var mesh = Find<MeshRenderer>()?.Mesh;
+            if (mesh is not null && mesh.Vertices.Length > 0)
+            {
+                var sum = Vector3.Zero;
+                foreach (var v in mesh.Vertices) sum += v;
+                return Transform.TransformPoint(sum / mesh.Vertices.Length);
+            }
+            var b = Find<Collider>()?.WorldBounds;
+            return b is { } box ? (box.Min + box.Max) * 0.5f : Transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// The spots of this piece that a straight look from <paramref name="from"/> meets before anything
+    /// else (of <paramref name="mask"/>), looking at its middle at a few heights, high first.
+    /// </summary>
+    public IEnumerable<Vector3> SpotsSeenFrom(Vector3 from, LayerMask mask)
+    {
+        if (Find<Collider>() is not { } collider) yield break;
+        var b = collider.WorldBounds;
+        var mid = Middle;
+        foreach (float h in LookHeights)
+        {
+            var p = new Vector3(mid.X, b.Min.Y + (b.Max.Y - b.Min.Y) * h, mid.Z);
+            var d = p - from;
+            float len = d.Length();
+            if (len < 1e-4f) continue;
+            if (Physics.RayCast(new Ray(from, d / len), out var hit, len + 1f, mask) && ReferenceEquals(hit.Collider.Object, Object))
+                yield return hit.Point;
+        }
+    }
     private SanitizationStation? ss;
     private ParticleEmitter? soapBubbles;
     private ParticleEmitter? mainParticlesystem;

@@ -242,19 +242,7 @@ public sealed class ScreenAim : Behaviour
         if (seenAt is { } onIt) candidates.Add(onIt);
         if (Runtime.Scenes.FindActive<PieceProgressRing>().FirstOrDefault(r => ReferenceEquals(r.piece, piece)) is { } ring)
             candidates.Add(ring.at);
-        if (piece.Find<Collider>() is { } collider)
-        {
-            var b = collider.WorldBounds;
-            var from = spray.Transform.Position;
-            foreach (float h in new[] { 0.85f, 0.6f, 0.4f, 0.2f })
-            {
-                var p = new Vector3((b.Min.X + b.Max.X) * 0.5f, b.Min.Y + (b.Max.Y - b.Min.Y) * h, (b.Min.Z + b.Max.Z) * 0.5f);
-                var d = p - from;
-                float len = d.Length();
-                if (len > 1e-4f && Physics.RayCast(new Ray(from, d / len), out var hit, len + 1f, spray.CollidesWith) && ReferenceEquals(hit.Collider.Object, piece.Object))
-                    candidates.Add(hit.Point);
-            }
-        }
+        candidates.AddRange(piece.SpotsSeenFrom(spray.Transform.Position, spray.CollidesWith));
         var (rotation, aimPoint) = (Transform.Rotation, AimPoint);
         Vector2? best = null;
         float bestDistance = float.MaxValue;

@@ -43,6 +43,24 @@ public class KitchenHintTests
         Assert.Equal(FirstTimeHints.SoapText, Hint(k));
     }
 
+    // A press takes the stream to the pointer, so holding on one piece and then on another has aimed
+    // the soap as a drag does: the hint has been followed.
+    [Fact]
+    public void Holding_on_one_piece_and_then_another_takes_the_soap_hint_away()
+    {
+        var (h, k) = Load();
+        h.StepSeconds(1f);
+        h.Press(640, 360);
+        h.StepSeconds(0.6f);
+        h.Release(640, 360);
+        h.Step();
+        Assert.Equal(FirstTimeHints.SoapText, Hint(k));
+        h.Press(360, 420);
+        h.StepSeconds(0.6f);
+        Assert.Null(Hint(k));
+        h.Release(360, 420);
+    }
+
     [Fact]
     public void The_heat_hint_goes_once_the_player_has_held_the_heat()
     {

@@ -58,20 +58,24 @@ public sealed class FirstTimeHints : Behaviour
     {
         var pointer = Runtime.Pointer;
         float dragged = pointer.Held && !pointer.Pressed ? Vector2.Distance(pointer.Position, lastPointer) : 0f;
-        // A press takes the stream to the pointer: pressing piece after piece moves the aim as a drag does.
-        if (pointer.Pressed)
-        {
-            if (lastPress is { } before) dragged += Vector2.Distance(pointer.Position, before);
-            lastPress = pointer.Position;
-        }
         lastPointer = pointer.Position;
         float held = pointer.Held ? Time.FrameTime : 0f;
 
         var gc = GameController.Instance;
         string? hint = null;
+        bool soaping = gc is not null && gc.currentStation == GameController.Station.sanitation
+            && gc.sanitizationStation is { currentStep: SanitizationStation.Step.soaping };
+        // A press takes the stream to the pointer: pressing piece after piece while soaping moves the aim
+        // as a drag does (a click elsewhere before, such as the start screen's, aims nothing).
+        if (!soaping) lastPress = null;
+        else if (pointer.Pressed)
+        {
+            if (lastPress is { } before) dragged += Vector2.Distance(pointer.Position, before);
+            lastPress = pointer.Position;
+        }
         if (gc is not null && gc.currentStation == GameController.Station.sanitation && gc.sanitizationStation is { } ss)
         {
-            if (ss.currentStep == SanitizationStation.Step.soaping && !learned.Soap)
+            if (soaping && !learned.Soap)
             {
                 learned.SoapHeld += held;
                 learned.SoapDragged += dragged;

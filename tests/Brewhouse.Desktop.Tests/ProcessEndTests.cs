@@ -44,7 +44,7 @@ public class ProcessEndTests
     [InlineData("INT", 2)]
     public void A_stop_signal_ends_the_run_with_its_summary(string signal, int number)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux() || IgnoredHere(number)) return;
         using var p = Process.Start(Start(Dotnet, Game, "--headless", "--autoplay", "--retries", "5", "--trace"))!;
         // The first trace line: the run is under way and its handlers are in place.
         Assert.StartsWith("t=0.00 station", p.StandardOutput.ReadLine());
@@ -55,6 +55,14 @@ public class ProcessEndTests
         Assert.Equal(128 + number, p.ExitCode);
         Assert.StartsWith("summary: ", rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
         Assert.Equal($"stopped by SIG{signal}", stderr.Trim());
+    }
+
+    // A shell starts its background jobs with SIGINT ignored, and the game, as any program, inherits
+    // that: run so (a script's `dotnet test ... &`), nothing can ask it to stop by SIGINT.
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     // A DISPLAY that names no server that answers: one line with the command that needs no window,

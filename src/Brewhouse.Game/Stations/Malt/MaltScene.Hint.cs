@@ -9,7 +9,8 @@ namespace Brewhouse.Game.Stations.Malt;
 public static partial class MaltScene
 {
     public const string MaltPickHint = "Tap a malt tower to pick it";
-    public const string MaltPullHint = "Drag down to pull the lever";
+    /// <summary>Says before the first pull that it must go on until the malt comes: first-time players let go short of it.</summary>
+    public const string MaltPullHint = "Drag the lever down until malt pours";
     /// <summary>The lever is pulled but short of the malt: letting go now would tie an empty sack.</summary>
     public const string MaltFurtherHint = "Further down, or the sack stays empty";
     public const string MaltEnoughHint = "Let go when the sack has enough";

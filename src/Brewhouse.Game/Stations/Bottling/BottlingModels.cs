@@ -196,15 +196,22 @@ public static class BottlingModels
 
     public static Material HoseTube() => new(BuiltinShaders.LitTransparent, "Siphon Tube") { Color = new Color(0.9f, 0.95f, 0.95f, 0.75f) };
 
-    /// <summary>The label waits floating in front of the bottle ("Ready") until the trigger sticks it on ("Stick").</summary>
+    /// <summary>
+    /// The label waits beside the bottle, tilted and swaying ("Ready"), until the trigger sticks it on
+    /// ("Stick"): it flies onto the bottle. Waiting just in front of the bottle, a size up, it already
+    /// looked stuck on, and first-time players wondered what "Touch to stick the label on" still wanted.
+    /// </summary>
     public static void LabelStates(AnimationController anim, string trigger)
     {
-        var waitPos = new Vector3(0f, 0.04f, -0.32f);
+        var waitPos = new Vector3(-0.3f, 0.3f, -0.1f);
+        var tilt = new Vector3(0f, 0f, 14f);
         var ready = new AnimationClip("Ready", 1.6f, looping: true)
-            .Move("", (0f, waitPos), (0.8f, waitPos + new Vector3(0f, 0.03f, 0f)), (1.6f, waitPos))
-            .Scale("", Vector3.One * 1.15f, Vector3.One * 1.15f);
+            .Move("", (0f, waitPos), (0.8f, waitPos + new Vector3(0f, 0.04f, 0f)), (1.6f, waitPos))
+            .Rotate("", (0f, tilt + new Vector3(0f, -20f, 0f)), (0.8f, tilt + new Vector3(0f, 20f, 0f)), (1.6f, tilt + new Vector3(0f, -20f, 0f)));
         anim.AddState("Ready", ready);
-        anim.AddState("Stick", new AnimationClip("Stick", 0.35f).Move("", waitPos, Vector3.Zero, ease: true).Scale("", Vector3.One * 1.15f, Vector3.One, ease: true));
+        anim.AddState("Stick", new AnimationClip("Stick", 0.35f)
+            .Move("", waitPos, Vector3.Zero, ease: true)
+            .Rotate("", tilt + new Vector3(0f, -20f, 0f), Vector3.Zero, ease: true));
         anim.AddTransition(trigger, "Stick", "Ready");
     }
 

@@ -3,10 +3,11 @@ using Brewhouse.Engine;
 namespace Brewhouse.Game.Stations.Bottling;
 
 /// <summary>
-/// A glowing ring on the bottle's mouth that shows where the wand goes: it comes up, softly pulsing,
-/// as soon as the wand is taken, and turns a steady green once the wand is deep enough for the beer
-/// to run (and stays so while it fills). Strangers hunted for the depth with nothing to tell them
-/// they had it; the ring answers before they let go.
+/// A glowing ring on the bottle's mouth that shows where the wand goes: softly pulsing while the bottle
+/// still wants beer (or the wand is carried), a steady green once the wand is deep enough for the beer
+/// to run (and so while it fills). Strangers hunted for the depth with nothing to tell them they had
+/// it; the ring answers before they let go. Shown only while carried, it came too late for a first
+/// drag: strangers let go beside the bottle, not knowing where the wand was meant to go.
 /// </summary>
 public sealed class MouthRing : Behaviour
 {
@@ -23,6 +24,8 @@ public sealed class MouthRing : Behaviour
     public SceneObject ring = null!;
     /// <summary>Whether the beer is running: the wand is in filling position.</summary>
     public Func<bool> filling = null!;
+    /// <summary>Whether the bottle still wants beer: short of full.</summary>
+    public Func<bool> wanting = null!;
 
     public static readonly Color ShownColour = new(1f, 0.76f, 0.22f, 0.9f);
     public static readonly Color LitColour = new(0.45f, 0.95f, 0.4f, 0.95f);
@@ -35,9 +38,9 @@ public sealed class MouthRing : Behaviour
 
     public Look Current { get; private set; }
 
-    /// <summary>What the ring shows: lit while the beer runs, shown while the wand is carried (or settling), else nothing.</summary>
-    public static Look LookFor(bool atStage, bool carried, bool running) =>
-        !atStage ? Look.Hidden : running ? Look.Lit : carried ? Look.Shown : Look.Hidden;
+    /// <summary>What the ring shows: lit while the beer runs, shown while the bottle wants beer or the wand is carried (or settling), else nothing.</summary>
+    public static Look LookFor(bool atStage, bool wanted, bool running) =>
+        !atStage ? Look.Hidden : running ? Look.Lit : wanted ? Look.Shown : Look.Hidden;
 
     protected override void OnFirstFrame()
     {
@@ -50,8 +53,8 @@ public sealed class MouthRing : Behaviour
         var gc = GameController.Instance;
         bool atStage = gc is not null && gc.currentStation == GameController.Station.bottleing
             && station.CurrentStep == BottlingStation.Step.fillBottle;
-        bool carried = Runtime.Pointer.Held || guide.Settling;
-        Current = LookFor(atStage, carried, atStage && filling());
+        bool wanted = Runtime.Pointer.Held || guide.Settling || (atStage && wanting());
+        Current = LookFor(atStage, wanted, atStage && filling());
         ring.Active = Current != Look.Hidden;
         if (Current == Look.Hidden) { _pulse = 0f; return; }
         _pulse += Time.FrameTime;

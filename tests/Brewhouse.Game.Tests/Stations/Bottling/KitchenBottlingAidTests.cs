@@ -144,15 +144,15 @@ public class KitchenBottlingAidTests
         }
     }
 
-    // The ring on the mouth: nothing while the wand lies untouched, shown while it is carried, lit once
-    // the beer runs (held or let go), gone once the bottle is full and the wand out.
+    // The ring on the mouth: shown from the start, while the wand lies untouched or is carried or let go
+    // beside the bottle, lit once the beer runs (held or let go), gone once the bottle is full and the wand out.
     [Theory]
-    [InlineData("untouched", MouthRing.Look.Hidden)]
+    [InlineData("untouched", MouthRing.Look.Shown)]
     [InlineData("carried away", MouthRing.Look.Shown)]
     [InlineData("carried over the mouth", MouthRing.Look.Shown)]
     [InlineData("held in the neck", MouthRing.Look.Lit)]
     [InlineData("let go in the neck", MouthRing.Look.Lit)]
-    [InlineData("let go away", MouthRing.Look.Hidden)]
+    [InlineData("let go away", MouthRing.Look.Shown)]
     [InlineData("full and out", MouthRing.Look.Hidden)]
     public void The_mouth_ring_shows_where_the_wand_goes_and_lights_when_it_fills(string when, MouthRing.Look expected)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewhouse.Engine;
 
 namespace Brewhouse.Game.Flow;
@@ -26,6 +27,28 @@ public sealed class CameraStationController : Behaviour
     /// <summary>The anchor being approached, if one has been chosen yet.</summary>
     public Transform? CurrentTarget => currentTargetPos;
 
+    // How far the camera had to go when its anchor last changed, in place and in angle.
+    private float glideDistance, glideAngle;
+
+    /// <summary>
+    /// The share of the glide to the current anchor still ahead: 1 as it sets off, 0 once there (and
+    /// for a camera that started where its anchor is).
+    /// </summary>
+    public float GlideLeft
+    {
+        get
+        {
+            if (currentTargetPos is null || !mainCam.IsLive()) return 0f;
+            var cam = mainCam.Transform;
+            float d = glideDistance > 1e-4f ? Vector3.Distance(cam.Position, currentTargetPos.Position) / glideDistance : 0f;
+            float a = glideAngle > 1e-3f ? AngleBetween(cam.Rotation, currentTargetPos.Rotation) / glideAngle : 0f;
+            return MathUtil.Clamp01(MathF.Max(d, a));
+        }
+    }
+
+    private static float AngleBetween(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathUtil.Clamp01(MathF.Abs(Quaternion.Dot(a, b))));
+
     protected override void OnFirstFrame()
     {
         mainCam = Runtime.MainCamera;
@@ -41,7 +64,12 @@ public sealed class CameraStationController : Behaviour
         // alcoholCheck has no station of its own, and a missing anchor is no reason to jump:
         // both keep the camera on its way to the anchor it had.
         var anchor = AnchorFor(gc.currentStation);
-        if (anchor is not null && anchor.Object.IsLive()) currentTargetPos = anchor;
+        if (anchor is not null && anchor.Object.IsLive() && anchor != currentTargetPos)
+        {
+            currentTargetPos = anchor;
+            glideDistance = Vector3.Distance(mainCam.Transform.Position, anchor.Position);
+            glideAngle = AngleBetween(mainCam.Transform.Rotation, anchor.Rotation);
+        }
         if (currentTargetPos is null || !currentTargetPos.Object.IsLive()) return;
 
         float f = MathUtil.Clamp01(Time.FrameTime * transitionSpeed);

@@ -7,6 +7,9 @@ namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
+    /// <summary>The share of the camera's glide still ahead at which a stage's hint comes up (at the glide's pace, about 0.6 s in).</summary>
+    public const float HintArrivedAt = 0.15f;
+
     /// <summary>A hint line of the shared style, showing what <paramref name="hint"/> says each frame.</summary>
     public static HintLine BuildHintLine(KitchenParts k, string name, Func<string?> hint)
     {
@@ -20,6 +23,10 @@ public static partial class KitchenScene
         h.panel = panel.Object;
         h.label = text;
         h.hint = hint;
+        // Shown while the camera still glides in, the hint sent first-time players after props that
+        // were still sliding under the pointer (a tap took the tower beside the one aimed at, a drag
+        // lost the siphon): it waits until most of the way is done.
+        h.ready = () => k.StationCamera is not { } glide || glide.GlideLeft <= HintArrivedAt;
         return h;
     }
 }

@@ -11,13 +11,15 @@ public sealed class HintLine : Behaviour
     public SceneObject panel = null!;
     public Text label = null!;
     public Func<string?> hint = () => null;
+    /// <summary>Whether the picture is still enough to act on: the hint waits until it is.</summary>
+    public Func<bool> ready = () => true;
 
     /// <summary>The hint showing now, or null.</summary>
     public string? Showing { get; private set; }
 
     protected override void OnFrame()
     {
-        var text = hint();
+        var text = ready() ? hint() : null;
         Showing = text;
         panel.Active = text is not null;
         if (text is not null) label.Content = text;

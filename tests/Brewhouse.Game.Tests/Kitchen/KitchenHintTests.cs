@@ -166,6 +166,39 @@ public class KitchenHintTests
         Assert.False(card.ActiveInTree);
     }
 
+    // A pull let go short of the malt ends the pour all the same: the line says the sack is empty
+    // before the tap that closes it.
+    [Fact]
+    public void A_short_pull_let_go_says_the_sack_is_empty()
+    {
+        var (h, k) = Load(GameController.Station.prepMalt);
+        h.StepSeconds(2f);
+        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
+        h.StepSeconds(1.5f);
+        h.Press(640, 560);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
+        h.Release(640, 420);
+        h.StepSeconds(1.2f);
+        Assert.Equal(0, k.Malt.DroppedCount);
+        Assert.Equal(MaltScene.MaltEmptyCloseHint, k.MaltHintLine!.Showing);
+    }
+
+    // The stage's line waits while the camera glides in, so the player does not act on props still
+    // sliding under the pointer; it comes up once most of the way is done.
+    [Fact]
+    public void A_stage_hint_waits_until_the_camera_has_nearly_arrived()
+    {
+        var (h, k) = Load(GameController.Station.prepMalt);
+        var glide = k.StationCamera;
+        h.Step();
+        Assert.True(glide.GlideLeft > KitchenScene.HintArrivedAt, $"glide left {glide.GlideLeft}");
+        Assert.Null(k.MaltHintLine!.Showing);
+        Assert.True(h.StepUntil(() => k.MaltHintLine.Showing is not null, 120));
+        Assert.InRange(glide.GlideLeft, 0.05f, KitchenScene.HintArrivedAt);
+        Assert.Equal(MaltScene.MaltPickHint, k.MaltHintLine.Showing);
+    }
+
     [Fact]
     public void The_malt_hint_walks_through_pick_pull_further_let_go_and_close()
     {

@@ -17,6 +17,8 @@ public static partial class MaltScene
     /// <summary>Once the tower has given all its malt: nothing more comes however long the lever is held.</summary>
     public const string MaltAllPouredHint = "That's all the malt: let go";
     public const string MaltCloseHint = "Tap the sack to close it";
+    /// <summary>Let go short of the malt: the sack closes empty all the same, and the player should know before the end card says so.</summary>
+    public const string MaltEmptyCloseHint = "No malt in the sack: tap it to close it";
     /// <summary>The tag on the pull gauge's end bar.</summary>
     public const string MaltStartsHereText = "Malt starts here";
 
@@ -36,7 +38,8 @@ public static partial class MaltScene
                 // A lever pulled less than a third of the way drops nothing yet.
                 return s.AnimState > 0.05f ? MaltFurtherHint : MaltPullHint;
             default:
-                return s.sackOpen.Active ? MaltCloseHint : null;
+                if (!s.sackOpen.Active) return null;
+                return s.DroppedCount > 0 ? MaltCloseHint : MaltEmptyCloseHint;
         }
     }
 

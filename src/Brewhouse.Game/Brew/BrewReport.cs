@@ -79,6 +79,24 @@ public sealed record BrewReport
         };
     }
 
+    /// <summary>What the boil cost, if anything: too hot, too cool, or unsteady (null too before any boil).</summary>
+    public static BrewFault? BoilFault(BrewMeasures m)
+    {
+        if (!m.Boiled) return null;
+        var c = CultureInfo.InvariantCulture;
+        float inside = m.BoilInsideShare;
+        bool above = m.BoilAbove >= m.BoilBelow;
+        if (inside < MostlyOutsideShare)
+            return new BrewFault(above ? "Boil too hot" : "Boil too cool", BoilOutsideCost,
+                string.Create(c, $"The boil spent {(1f - inside) * 100f:0} % {(above ? "over" : "under")} the green band"),
+                above ? "Let go as the heat reaches the green band" : "Press longer to keep the heat in the band");
+        if (inside < SteadyBoilShare)
+            return new BrewFault("Unsteady boil", BoilUnsteadyCost,
+                string.Create(c, $"The heat left the band for {(1f - inside) * 100f:0} % of the boil"),
+                above ? "Use short presses near the band's top" : "Press again before the heat leaves the band");
+        return null;
+    }
+
     /// <summary>What cost points, largest first in the order of the stages.</summary>
     public static IReadOnlyList<BrewFault> FaultsOf(BrewMeasures m)
     {
@@ -99,19 +117,7 @@ public sealed record BrewReport
                     full < 0.4f ? "The sack was a third full: a thin beer" : "The sack was half full: a thin beer",
                     "Pull the lever further and hold it longer"));
         }
-        if (m.Boiled)
-        {
-            float inside = m.BoilInsideShare;
-            bool above = m.BoilAbove >= m.BoilBelow;
-            if (inside < MostlyOutsideShare)
-                list.Add(new BrewFault(above ? "Boil too hot" : "Boil too cool", BoilOutsideCost,
-                    string.Create(c, $"The boil spent {(1f - inside) * 100f:0} % {(above ? "over" : "under")} the green band"),
-                    above ? "Let go as the heat reaches the green band" : "Press longer to keep the heat in the band"));
-            else if (inside < SteadyBoilShare)
-                list.Add(new BrewFault("Unsteady boil", BoilUnsteadyCost,
-                    string.Create(c, $"The heat left the band for {(1f - inside) * 100f:0} % of the boil"),
-                    above ? "Use short presses near the band's top" : "Press again before the heat leaves the band"));
-        }
+        if (BoilFault(m) is { } boil) list.Add(boil);
         if (m.BottleFill is float bottle && bottle > OverfilledBottle)
             list.Add(new BrewFault("Overfilled bottle", OverfilledBottleCost, "The bottle ran over the neck",
                 "Pull the siphon out as \"Full!\" shows"));

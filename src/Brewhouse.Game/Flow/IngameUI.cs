@@ -49,7 +49,14 @@ public sealed class IngameUI : Behaviour, IPointerTarget
         shouldCook = active;
     }
 
-    public void SetActiveWellDone(bool active = true) => SetActivePopup(wellDone, active, SetActiveWellDone);
+    public void SetActiveWellDone(bool active = true)
+    {
+        if (active && this.IsLive()) WellDoneShowing?.Invoke();
+        SetActivePopup(wellDone, active, SetActiveWellDone);
+    }
+
+    /// <summary>The stove is about to show <see cref="wellDone"/>: the scene may word it for the boil first.</summary>
+    public event Action? WellDoneShowing;
 
     public void SetActivePerfect(bool active = true) => SetActivePopup(perfect, active, SetActivePerfect);
 

@@ -82,6 +82,8 @@ public sealed partial class KitchenParts
 {
     /// <summary>The brew of this scene: the beer's colour (read it here) and what the player did.</summary>
     public BrewRecorder Brew = null!;
+    /// <summary>The stove popup's word on the boil.</summary>
+    public BoilVerdict? BoilVerdict;
     public BrewCard BrewCard = null!;
 }
 

@@ -69,7 +69,8 @@ public static partial class KitchenScene
 
         BuildProgressBar(k, hudObject);
         BuildCookSlider(k, hudObject);
-        k.Hud.wellDone = BuildPopup(hudObject, "wellDone", "Well done!", new Color(0.55f, 0.78f, 0.34f));
+        k.Hud.wellDone = BuildPopup(hudObject, "wellDone", BoilVerdict.Praise, BoilVerdict.PraiseColour);
+        BuildBoilVerdict(k, hudObject, k.Hud.wellDone);
         k.Hud.perfect = BuildPopup(hudObject, "perfect", "Perfect!", new Color(1f, 0.6f, 0.34f));
         BuildHints(k, hudObject);
         BuildUnbuiltNotice(k, hudObject);
@@ -241,6 +242,19 @@ public static partial class KitchenScene
         notice.card = card.Object;
         notice.detail = detail;
         k.UnbuiltNotice = notice;
+    }
+
+    // The stove's popup tells how the boil went (BoilVerdict).
+    private static void BuildBoilVerdict(KitchenParts k, SceneObject hud, SceneObject popup)
+    {
+        if (k.Brew is null) return;
+        var verdict = hud.Add<BoilVerdict>();
+        k.Hud.WellDoneShowing += verdict.Say;
+        verdict.brew = k.Brew;
+        verdict.text = popup.Transform.FindChild("Text")!.Object.Find<Text>()!;
+        verdict.panel = popup.Transform.FindChild("Panel")!.Object.Find<Image>()!;
+        verdict.stars = new[] { popup.Transform.FindChild("StarLeft")!.Object, popup.Transform.FindChild("StarRight")!.Object };
+        k.BoilVerdict = verdict;
     }
 
     private static SceneObject BuildPopup(SceneObject hud, string name, string message, Color color)

@@ -65,6 +65,33 @@ public class KitchenStoveAwayTests
         Assert.Equal(hint, StoveScene.StoveHint(k));
     }
 
+    // The popup at the end of the boil praises only a boil kept in the band; else it names the fault
+    // the end card will count, in amber and without its stars.
+    [Theory]
+    [InlineData(0.3f, "Boil too cool")]
+    [InlineData(0.75f, "Well done!")]
+    [InlineData(0.97f, "Boil too hot")]
+    public void The_boil_popup_says_how_the_boil_went(float heat, string said)
+    {
+        var (h, k) = Load(GameController.Station.stove);
+        var player = new AutoPlayer().AddPart(new StovePlayer());
+        bool boiled = false;
+        h.BeforeFrame += () =>
+        {
+            if (!boiled) player.Tick(h.Runtime);
+            else k.Controller.ingameUI!.sliderValue = heat;
+        };
+        Assert.True(h.StepUntil(() => boiled = k.Stove.HasBoiled, 60 * 20), "the boil never began");
+        h.Release(10f, 10f);
+        var popup = k.Hud.wellDone!;
+        Assert.True(h.StepUntil(() => popup.Active, 60 * 5), "no popup after the boil");
+        var verdict = k.BoilVerdict!;
+        Assert.Equal(said, verdict.text.Content);
+        bool praise = said == BoilVerdict.Praise;
+        Assert.Equal(praise ? BoilVerdict.PraiseColour : BoilVerdict.FaultColour, verdict.panel.Color);
+        Assert.All(verdict.stars, star => Assert.Equal(praise, star.Active));
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject o)
     {
         yield return o;

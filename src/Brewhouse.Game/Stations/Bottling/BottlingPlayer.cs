@@ -7,7 +7,7 @@ namespace Brewhouse.Game.Stations.Bottling;
 /// The bottling stage for the built-in player, as a person plays it: grab the siphon, steer its tip
 /// over the bottle's mouth and down into the bottle, hold still while the beer rises, pull it out once
 /// the bottle looks nearly full; tap the capper, steer it onto the neck, drag down in one stroke until the
-/// cap shows; touch while the label floats in front of the bottle. It reads what the screen shows:
+/// cap shows; touch on the label floating beside the bottle. It reads what the screen shows:
 /// where the siphon, bottle, capper and label are drawn, how high the beer stands, whether the cap shows.
 /// </summary>
 public sealed class BottlingPlayer : IStagePlayer

@@ -19,6 +19,11 @@ public static partial class BottlingScene
     public const string RunningOverHint = "Running over! Pull the siphon out now";
     public const float RunningOver = 1.2f;
     public const string CapPressHint = "Drag down to press the cap on";
+    /// <summary>
+    /// Before the capper is taken: the press that takes it may go straight on down and cap the bottle in
+    /// one stroke. Told to tap first, first-time players tapped, waited for the next line, then dragged.
+    /// </summary>
+    public const string CapTakeHint = "Press on the capper and drag down";
     public const string CapPressAgainHint = "Keep dragging down to press the cap on";
 
     /// <summary>What to do next at the bottling station, as its props show it.</summary>
@@ -42,7 +47,7 @@ public static partial class BottlingScene
         var label = s.labelAnim.Transform.Parent!.Object;
         if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;
         if (s.cap.Active) return null;
-        if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return "Tap the capper";
+        if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return CapTakeHint;
         // Tapped, the capper glides onto the neck by itself: while it does, the press is already what comes next.
         if (!s.CapperInPlace && !OverNeck(s)) return "Drag the capper onto the bottle";
         // Once a stroke has ended with the capper part-way down, tell the player to drag again

@@ -203,7 +203,7 @@ public class KitchenBottlingAidTests
         var s = k.Bottling;
         s.StartCappingStep();
         h.StepSeconds(1f);
-        Assert.Equal("Tap the capper", BottlingScene.BottlingHint(k));
+        Assert.Equal(BottlingScene.CapTakeHint, BottlingScene.BottlingHint(k));
         var on = AutoPlayer.ScreenOf(h.Runtime, s.bottleCapper.Transform.Position + new Vector3(0f, 0.17f, 0f))!.Value;
         h.Press(on.X, on.Y);
         h.Step();

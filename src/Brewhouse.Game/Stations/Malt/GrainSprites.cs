@@ -30,6 +30,11 @@ public sealed class GrainSprites : Behaviour
     /// <summary>Pieces that have come out of a spout and landed so far (for the sound of each).</summary>
     public int Landed { get; private set; }
 
+    /// <summary>The mean colour of the pieces landed so far (their malts mixed).</summary>
+    public Color LandedColour => Landed == 0 ? Color.White : new Color(_landedSum.X / Landed, _landedSum.Y / Landed, _landedSum.Z / Landed);
+
+    private System.Numerics.Vector3 _landedSum;
+
     /// <summary>Pieces are still coming out of a spout.</summary>
     public bool Pouring => _sinceNewPiece <= PourLinger;
 
@@ -53,6 +58,7 @@ public sealed class GrainSprites : Behaviour
             {
                 grain.landed = true;
                 Landed++;
+                _landedSum += new System.Numerics.Vector3(grain.color.R, grain.color.G, grain.color.B);
             }
             grain.framesShown++;
             _buffer[n++] = new Particle

@@ -175,6 +175,57 @@ public static class MaltModels
     }
 
     // Cloth is never round: a few soft bulges round the sack and up its side, none at its foot.
+    /// <summary>A low, lumpy mound of malt that fills the sack's inside from wall to wall.</summary>
+    public static Mesh MaltHeapMesh()
+    {
+        float r = SackMouth - SackWall - 0.008f;
+        // From the rim in to the top, as the sack's inside runs, so the faces look up.
+        var mound = MeshBuilder.Lathe(new[]
+        {
+            new Vector2(r, 0f), new Vector2(r * 0.8f, 0.016f), new Vector2(r * 0.45f, 0.03f), new Vector2(0f, 0.035f),
+        }, 28, name: "Malt Heap");
+        Lumpy(mound);
+        // Laid on from above (a tile every 7 cm): the lathe's own coordinates pinch to a swirl at the top.
+        var v = mound.Vertices;
+        var uv = mound.TexCoords;
+        for (int i = 0; i < v.Length && i < uv.Length; i++) uv[i] = new Vector2(v[i].X, v[i].Z) / 0.07f;
+        return mound;
+    }
+
+    /// <summary>Grains packed side by side, grey to be tinted by the malt's colour; tiles both ways.</summary>
+    public static Texture2D MaltHeapTexture()
+    {
+        const int size = 128, grains = 150;
+        var t = new Texture2D(size, size, "Malt Heap");
+        var light = new float[size * size];
+        Array.Fill(light, 0.45f); // the shade between grains
+        uint seed = 2463534242u;
+        float Next() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return (seed & 0xFFFFFF) / (float)0x1000000; }
+        for (int g = 0; g < grains; g++)
+        {
+            float cx = Next() * size, cy = Next() * size, a = Next() * MathF.PI, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            float tone = 0.85f + 0.25f * Next();
+            for (int dy = -8; dy <= 8; dy++)
+                for (int dx = -8; dx <= 8; dx++)
+                {
+                    float u = (dx * cos + dy * sin) / 7.5f, v = (-dx * sin + dy * cos) / 3.6f;
+                    float d = u * u + v * v;
+                    if (d > 1f) continue;
+                    float k = tone * (1.05f - 0.3f * MathUtil.Clamp01((u - v) * 0.5f + 0.5f)) * (MathF.Abs(v) < 0.15f && MathF.Abs(u) < 0.7f ? 0.8f : 1f);
+                    int x = ((int)cx + dx + size) % size, y = ((int)cy + dy + size) % size;
+                    light[y * size + x] = MathF.Min(1f, k * (0.85f + 0.15f * (1f - d)));
+                }
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float k = light[y * size + x];
+                t.SetPixel(x, y, new Color(k, k, k));
+            }
+        t.Apply();
+        return t;
+    }
+
     private static void Lumpy(Mesh mesh)
     {
         var v = mesh.Vertices;

@@ -128,6 +128,12 @@ public static partial class MaltScene
         sprites.size = MaltGrainLength;
         sprites.sprites = kit.Emitter("Grain Sprites", root, EmitterPresets.Stuck with { MaxParticles = MaltPieceCount, Texture = GrainSprite() });
 
+        // The malt in the sack, rising as the grains land.
+        var heapProp = kit.Prop("Malt Heap", MaltHeapMesh(), KitchenKit.Lit(Color.White, "Malt Heap", MaltHeapTexture()), open.Transform);
+        var heap = rootObj.Add<MaltHeap>();
+        (heap.grains, heap.heap, heap.floor, heap.mouth) = (sprites, heapProp.Find<Renderer>()!, SackWall, SackHeight);
+        heapProp.Active = false;
+
         // Sounds: the rattle of the pour while grains keep coming, a patter as they land.
         SoundCue.While(root, "Malt pour", k.Sounds.MaltRattle, () => sprites.Pouring);
         var patter = SoundCue.Each(root, "Malt grains", k.Sounds.MaltGrain, () => sprites.Landed, volume: 0.9f);

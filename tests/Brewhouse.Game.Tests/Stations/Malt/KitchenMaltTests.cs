@@ -180,5 +180,14 @@ public class KitchenMaltTests
         h.StepSeconds(2f);
         var outside = k.Malt.Pieces.Where(p => !InSack(k, p.Transform.Position)).Select(p => p.Transform.Position).ToList();
         Assert.True(outside.Count == 0, $"{outside.Count} of {k.Malt.maltCount} grains outside the sack: {string.Join(" ", outside.Take(5))}");
+
+        // The heap of malt in the sack has risen with them, in the tower's colour.
+        var heap = k.Malt.Find<MaltHeap>()!;
+        var sprites = k.Malt.Find<GrainSprites>()!;
+        Assert.Equal(k.Malt.maltCount, sprites.Landed);
+        Assert.Equal(Math.Min(1f, Beer.Fullness(k.Malt.maltCount)), heap.Rise, 3);
+        Assert.True(heap.heap.Object.ActiveInTree);
+        float top = heap.heap.Transform.Position.Y - k.Malt.sackOpen.Transform.Position.Y;
+        Assert.InRange(top, 0.5f * MaltModels.SackHeight, 0.75f * MaltModels.SackHeight);
     }
 }

@@ -11,8 +11,11 @@ namespace Brewhouse.Game.Kitchen.Hints;
 /// </summary>
 public sealed class FirstTimeHints : Behaviour
 {
-    public const string SoapText = "Hold on a piece to spray it · drag to aim";
-    public const string RinseText = "Now rinse!";
+    // Both say when a piece has had enough: strangers held two or three seconds on each, with nothing to
+    // tell them that the ring's tick meant done, and on the switch to the hose "Now rinse!" alone left
+    // them unsure what it wanted.
+    public const string SoapText = "Hold on a piece till its ring ticks · drag to aim";
+    public const string RinseText = "Now rinse each piece till its ring ticks";
 
     /// <summary>Seconds of spraying, pixels of dragging while spraying, that count as having got it.</summary>
     public const float SpraySeconds = 1f, DragPixels = 40f;

@@ -199,7 +199,7 @@ public static class BottlingModels
     /// <summary>
     /// The label waits beside the bottle, tilted and swaying ("Ready"), until the trigger sticks it on
     /// ("Stick"): it flies onto the bottle. Waiting just in front of the bottle, a size up, it already
-    /// looked stuck on, and first-time players wondered what "Touch to stick the label on" still wanted.
+    /// looked stuck on, and first-time players wondered what the line asking them to stick it on still wanted.
     /// </summary>
     public static void LabelStates(AnimationController anim, string trigger)
     {

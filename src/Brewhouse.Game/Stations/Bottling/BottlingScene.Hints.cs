@@ -18,6 +18,8 @@ public static partial class BottlingScene
     /// </summary>
     public const string RunningOverHint = "Running over! Pull the siphon out now";
     public const float RunningOver = 1.2f;
+    /// <summary>The label floats beside the bottle: the line names it, so the touch goes there (any touch would do).</summary>
+    public const string LabelHint = "Touch the label to stick it on";
     public const string CapPressHint = "Drag down to press the cap on";
     /// <summary>
     /// Before the capper is taken: the press that takes it may go straight on down and cap the bottle in
@@ -45,7 +47,7 @@ public static partial class BottlingScene
             return "Drag the siphon into the bottle";
         }
         var label = s.labelAnim.Transform.Parent!.Object;
-        if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? "Touch to stick the label on" : null;
+        if (label.Active) return s.labelAnim.CurrentState() == "Ready" ? LabelHint : null;
         if (s.cap.Active) return null;
         if (s.bottleCapper.Find<CapperRig>() is { Taken: false }) return CapTakeHint;
         // Tapped, the capper glides onto the neck by itself: while it does, the press is already what comes next.

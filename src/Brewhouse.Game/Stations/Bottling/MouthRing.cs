@@ -27,7 +27,8 @@ public sealed class MouthRing : Behaviour
     /// <summary>Whether the bottle still wants beer: short of full.</summary>
     public Func<bool> wanting = null!;
 
-    public static readonly Color ShownColour = new(1f, 0.76f, 0.22f, 0.9f);
+    // Not the cap's gold: shown from the start, a gold ring on the mouth was taken for a cap already on.
+    public static readonly Color ShownColour = new(0.4f, 0.78f, 1f, 0.9f);
     public static readonly Color LitColour = new(0.45f, 0.95f, 0.4f, 0.95f);
 
     private Material? _material;

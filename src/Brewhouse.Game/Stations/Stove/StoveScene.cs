@@ -237,6 +237,8 @@ public static partial class StoveScene
     public const string StoveHeatHint = "Hold anywhere to heat the pot";
     public const string StoveTooCoolHint = "Too cool: hold to keep the heat in the green";
     public const string StoveTooHotHint = "Too hot: let go to bring it back to the green";
+    /// <summary>While it boils in the band: nothing else showed that the boil had begun, nor that it lasts.</summary>
+    public const string StoveBoilingHint = "Boiling! Keep the heat in the green";
 
     /// <summary>
     /// What the stove's line says now: how to heat, while the slider asks for heat and the boil has not
@@ -252,7 +254,7 @@ public static partial class StoveScene
         if (!sliderShown) return null;
         if (!s.HasBoiled) return s.currentStep == StoveStation.Step.boil && k.HeatHint.ActiveInTree ? StoveHeatHint : null;
         float heat = k.Controller.ingameUI?.sliderValue ?? 0f;
-        return heat <= KitchenScene.CookBandMin ? StoveTooCoolHint : heat >= KitchenScene.CookBandMax ? StoveTooHotHint : null;
+        return heat <= KitchenScene.CookBandMin ? StoveTooCoolHint : heat >= KitchenScene.CookBandMax ? StoveTooHotHint : StoveBoilingHint;
     }
 
     // The spoon comes in from the right, stirs fast three times round the pot, then slowly for as

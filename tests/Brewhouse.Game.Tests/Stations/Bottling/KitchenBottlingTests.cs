@@ -56,7 +56,7 @@ public class KitchenBottlingTests
             {
                 "Drag the siphon into the bottle", BottlingScene.LetGoHint, BottlingScene.FillingHint, BottlingScene.FullHint,
                 BottlingScene.CapTakeHint, BottlingScene.CapPressHint,
-                "Touch to stick the label on", "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
+                BottlingScene.LabelHint, "Drag up to lift and tilt the bottle", "Keep pouring until the glass is full",
             }, hints.Take(9));
             // Near the top, with the head up, the line says to ease off before it spills.
             Assert.Contains(BottlingScene.HeadHint, hints);

@@ -44,10 +44,10 @@ public class KitchenStoveAwayTests
         Assert.False(spoon.ActiveInTree);
     }
 
-    // Once the boil has begun, the line says which way the heat must go while it is out of the band.
+    // Once the boil has begun, the line says it boils, and which way the heat must go while it is out of the band.
     [Theory]
     [InlineData(0.3f, StoveScene.StoveTooCoolHint)]
-    [InlineData(0.75f, null)]
+    [InlineData(0.75f, StoveScene.StoveBoilingHint)]
     [InlineData(0.97f, StoveScene.StoveTooHotHint)]
     public void Once_it_boils_the_line_says_which_way_back_to_the_green(float heat, string? hint)
     {

@@ -7,8 +7,8 @@ namespace Brewhouse.Game.Kitchen;
 
 public static partial class KitchenScene
 {
-    /// <summary>The share of the camera's glide still ahead at which a stage's hint comes up (at the glide's pace, about 0.6 s in).</summary>
-    public const float HintArrivedAt = 0.15f;
+    /// <summary>The share of the camera's glide still ahead at which a stage's hint comes up (at the glide's pace, about 0.4 s in).</summary>
+    public const float HintArrivedAt = 0.3f;
 
     /// <summary>A hint line of the shared style, showing what <paramref name="hint"/> says each frame.</summary>
     public static HintLine BuildHintLine(KitchenParts k, string name, Func<string?> hint)

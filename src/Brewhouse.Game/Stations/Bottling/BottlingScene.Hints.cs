@@ -11,6 +11,8 @@ public static partial class BottlingScene
     public const string FillingHint = "Filling: leave the siphon in";
     /// <summary>The bottle is full: out is up, through the neck (a pull sideways only seats the wand in it).</summary>
     public const string FullHint = "Full! Pull the siphon up and out";
+    /// <summary>Full, the wand let go in the neck: it lifts itself out in a moment (see <see cref="WandGuide.LiftOutAt"/>).</summary>
+    public const string FullLetGoHint = "Full!";
     public const string LetGoHint = "Let go: the siphon settles into the neck";
     /// <summary>
     /// A second after "Full!" the beer reaches the lip, well before the brew's rating counts the bottle
@@ -39,7 +41,7 @@ public static partial class BottlingScene
         if (tip.Y < mouth + 0.8f)
         {
             if (level > RunningOver) return RunningOverHint;
-            if (level > SiphonBeer.FullEnough) return FullHint;
+            if (level > SiphonBeer.FullEnough) return k.Runtime.Pointer.Held ? FullHint : FullLetGoHint;
             if (SiphonFilling(k)) return FillingHint;
             // Held where a let-go settles it into the neck: say so (strangers held it there, waiting).
             if (k.Runtime.Pointer.Held && s.siphon.Find<WandGuide>() is { } guide && guide.SettlesFrom(tip - s.beerBottle.Position))

@@ -91,6 +91,7 @@ public static partial class BottlingScene
         guide.wand = siphon.Transform;
         guide.tip = tip.Transform;
         guide.bottle = bottle;
+        guide.level = () => beer.Material!.GetFloat(SiphonBeer.LevelProperty);
         var wandInView = siphon.Add<ToolInView>();
         wandInView.tool = siphon.Transform;
         wandInView.point = tip.Transform;

@@ -43,6 +43,20 @@ public sealed class WandGuide : Behaviour
     /// <summary>Where the tip settles, over the bottle's base: in the neck, inside the fill volume.</summary>
     public const float FillDepth = BottleHeight - 0.12f;
 
+    /// <summary>
+    /// The bottle's fill level, when the scene tells it: a wand left in the neck of a bottle filled to
+    /// <see cref="LiftOutAt"/> lifts itself out, as the hand that let it settle there would. Strangers
+    /// waited for the bottle to fill, as the line told them, and were looking elsewhere, or paused, in
+    /// the second between "Full!" and the beer running over. A wand held in stays where the hand keeps it.
+    /// </summary>
+    public Func<float>? level;
+    public const float LiftOutAt = 1f;
+    /// <summary>How fast the full bottle's wand rises out of the neck, in units per second.</summary>
+    public float liftSpeed = 1.2f;
+
+    /// <summary>The wand, let go in a full bottle, is lifting itself out.</summary>
+    public bool LiftingOut { get; private set; }
+
     private Vector3 _last;
     private bool _known;
     private bool _wasHeld;
@@ -58,9 +72,11 @@ public sealed class WandGuide : Behaviour
         var rel = tip.Position - b;
         var was = _known ? _last - b : rel;
         bool held = Runtime.Pointer.Held;
-        if (!active || held) Settling = false;
+        if (!active || held) { Settling = false; LiftingOut = false; }
         else if (_wasHeld && SettlesFrom(rel)) { Settling = true; _overMouth = false; }
-        if (Settling) rel = Settled(rel, Time.FrameTime);
+        if (active && !held && !LiftingOut && !Settling && level is not null && level() >= LiftOutAt && InColumn(rel)) LiftingOut = true;
+        if (LiftingOut) rel = new Vector3(0f, MathF.Min(rel.Y + liftSpeed * Time.FrameTime, BottleHeight + 0.5f), 0f);
+        else if (Settling) rel = Settled(rel, Time.FrameTime);
         else if (active) rel = Guided(rel, was, Time.FrameTime);
         wand.Position += b + rel - tip.Position;
         _last = tip.Position;

@@ -78,22 +78,34 @@ public class KitchenBottlingAidTests
         h.Release(at.X, at.Y);
     }
 
-    // A wand left in: the hint says "Full!" as the bottle fills up, then, a second on and well before
-    // the rating counts it as overfilled, that it is running over.
-    [Fact]
-    public void A_wand_left_in_is_told_to_come_out_before_the_bottle_counts_as_overfilled()
+    // A wand let go in the neck lifts itself out once the bottle is full, and the stage moves on with the
+    // bottle well short of running over. One held in stays: the hint says "Full!", then, a second on and
+    // well before the rating counts it as overfilled, that it is running over.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_bottle_lets_a_wand_left_in_out_and_tells_a_held_one_to_come_out(bool heldIn)
     {
         var (h, k) = AtBottling();
-        TipAt(h, k, new Vector3(0f, -0.04f, 0f));
+        // Let go just inside the lip it settles to the depth where the beer runs; held, it is put there.
+        TipAt(h, k, new Vector3(0f, heldIn ? -0.12f : -0.04f, 0f));
         var hold = new Vector2(200f, 300f);
         h.Press(hold.X, hold.Y);
         h.Step(3);
-        h.Release(hold.X, hold.Y);
+        if (!heldIn) h.Release(hold.X, hold.Y);
         Assert.True(h.StepUntil(() => Level(k) > SiphonBeer.FullEnough + 0.02f, 600), "the bottle never filled");
-        Assert.Equal(BottlingScene.FullHint, BottlingScene.BottlingHint(k));
+        Assert.Equal(heldIn ? BottlingScene.FullHint : BottlingScene.FullLetGoHint, BottlingScene.BottlingHint(k));
+        if (!heldIn)
+        {
+            Assert.True(h.StepUntil(() => k.Bottling.CurrentStep != BottlingStation.Step.fillBottle, 120), "the wand stayed in");
+            Assert.InRange(Level(k), WandGuide.LiftOutAt, WandGuide.LiftOutAt + 0.15f);
+            return;
+        }
         Assert.True(h.StepUntil(() => Level(k) > BottlingScene.RunningOver + 0.02f, 600));
+        Assert.Equal(BottlingStation.Step.fillBottle, k.Bottling.CurrentStep);
         Assert.Equal(BottlingScene.RunningOverHint, BottlingScene.BottlingHint(k));
         Assert.True(Level(k) < BrewReport.OverfilledBottle);
+        h.Release(hold.X, hold.Y);
     }
 
     [Theory]

@@ -44,12 +44,14 @@ public class KitchenStoveAwayTests
         Assert.False(spoon.ActiveInTree);
     }
 
-    // Once the boil has begun, the line says it boils, and which way the heat must go while it is out of the band.
+    // Once the boil has begun, the line says it boils, and which way the heat must go while it is out of
+    // the band; the popup at its end praises only a boil kept in the band, else it names the fault the
+    // end card will count, in amber and without its stars.
     [Theory]
-    [InlineData(0.3f, StoveScene.StoveTooCoolHint)]
-    [InlineData(0.75f, StoveScene.StoveBoilingHint)]
-    [InlineData(0.97f, StoveScene.StoveTooHotHint)]
-    public void Once_it_boils_the_line_says_which_way_back_to_the_green(float heat, string? hint)
+    [InlineData(0.3f, StoveScene.StoveTooCoolHint, "Boil too cool")]
+    [InlineData(0.75f, StoveScene.StoveBoilingHint, "Well done!")]
+    [InlineData(0.97f, StoveScene.StoveTooHotHint, "Boil too hot")]
+    public void A_boil_held_at_one_heat_is_told_on_the_line_and_by_the_popup(float heat, string hint, string said)
     {
         var (h, k) = Load(GameController.Station.stove);
         var player = new AutoPlayer().AddPart(new StovePlayer());
@@ -63,26 +65,7 @@ public class KitchenStoveAwayTests
         h.Release(10f, 10f);
         h.Step(3);
         Assert.Equal(hint, StoveScene.StoveHint(k));
-    }
 
-    // The popup at the end of the boil praises only a boil kept in the band; else it names the fault
-    // the end card will count, in amber and without its stars.
-    [Theory]
-    [InlineData(0.3f, "Boil too cool")]
-    [InlineData(0.75f, "Well done!")]
-    [InlineData(0.97f, "Boil too hot")]
-    public void The_boil_popup_says_how_the_boil_went(float heat, string said)
-    {
-        var (h, k) = Load(GameController.Station.stove);
-        var player = new AutoPlayer().AddPart(new StovePlayer());
-        bool boiled = false;
-        h.BeforeFrame += () =>
-        {
-            if (!boiled) player.Tick(h.Runtime);
-            else k.Controller.ingameUI!.sliderValue = heat;
-        };
-        Assert.True(h.StepUntil(() => boiled = k.Stove.HasBoiled, 60 * 20), "the boil never began");
-        h.Release(10f, 10f);
         var popup = k.Hud.wellDone!;
         Assert.True(h.StepUntil(() => popup.Active, 60 * 5), "no popup after the boil");
         var verdict = k.BoilVerdict!;

@@ -189,5 +189,8 @@ public class KitchenMaltTests
         Assert.True(heap.heap.Object.ActiveInTree);
         float top = heap.heap.Transform.Position.Y - k.Malt.sackOpen.Transform.Position.Y;
         Assert.InRange(top, 0.5f * MaltModels.SackHeight, 0.75f * MaltModels.SackHeight);
+        var malt = k.Malt.Find<MaltPour>()!.grainColors[towerIndex];
+        var shown = heap.heap.Material!.Color;
+        Assert.True(MathF.Abs(shown.R - malt.R) + MathF.Abs(shown.G - malt.G) + MathF.Abs(shown.B - malt.B) < 0.01f, $"heap {shown}, malt {malt}");
     }
 }

@@ -75,6 +75,9 @@ public sealed class IngameUI : Behaviour, IPointerTarget
     /// </summary>
     public bool IsPaused => Time.TimeScale <= 0f;
 
+    /// <summary>A hold is raising the heat: pressed while the slider was shown, and not let go since.</summary>
+    public bool Heating => shouldCook && mDown;
+
     /// <summary>The press works anywhere, but the slider is where the player looks for it: the hand shows there.</summary>
     public bool WantsPointerAt(System.Numerics.Vector2 screenPoint) =>
         shouldCook && cookSlider.IsLive() && cookSlider.IsRunning

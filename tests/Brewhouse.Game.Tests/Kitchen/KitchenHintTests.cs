@@ -74,6 +74,32 @@ public class KitchenHintTests
         Assert.False(k.HeatHint.ActiveInTree);
     }
 
+    // A hold carried on from the malt station's closing tap does not heat, so it does not take the heat
+    // hint away either; a press at the stove then does both.
+    [Fact]
+    public void A_hold_carried_in_from_the_malt_keeps_the_heat_hint()
+    {
+        var (h, k) = Load(GameController.Station.prepMalt);
+        h.StepSeconds(2f);
+        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
+        h.StepSeconds(1.5f);
+        h.Press(640, 560);
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
+        h.Release(640, 420);
+        h.StepSeconds(1.2f);
+        h.Press(640, 400); // ties the sack, and stays down
+        Assert.True(h.StepUntil(() => k.Hud.cookSlider!.Object.ActiveInTree, 60 * 10));
+        h.StepSeconds(1.5f);
+        Assert.Equal(0f, k.Controller.ingameUI!.sliderValue);
+        Assert.True(k.HeatHint.ActiveInTree, "a hold that did not heat took the heat hint away");
+        h.Release(640, 400);
+        h.Step();
+        h.HoldAt(new Vector2(640, 400), 60);
+        Assert.True(k.Controller.ingameUI.sliderValue > 0.1f);
+        Assert.False(k.HeatHint.ActiveInTree);
+    }
+
     [Fact]
     public void A_piece_looks_soapy_once_soaped_and_glints_once_clean()
     {

@@ -106,7 +106,9 @@ public sealed class FirstTimeHints : Behaviour
         // The heat hint sits with the cook slider and comes and goes with it, until the player has held.
         if (heatHint.IsLive())
         {
-            if (!learned.Heat && heatHint.ActiveInTree) learned.HeatHeld += held;
+            // Only a hold that heats teaches it: one carried on from the malt's last tap does nothing to the
+            // heat, and took the hint away from strangers who then waited for a heat that never came.
+            if (!learned.Heat && heatHint.ActiveInTree && gc?.ingameUI is { Heating: true }) learned.HeatHeld += held;
             learned.Heat |= learned.HeatHeld >= HeatSeconds;
             if (learned.Heat && heatHint.Active) heatHint.Active = false;
         }

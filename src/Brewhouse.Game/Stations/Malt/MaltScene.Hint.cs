@@ -13,7 +13,12 @@ public static partial class MaltScene
     public const string MaltPullHint = "Drag the lever down until malt pours";
     /// <summary>The lever is pulled but short of the malt: letting go now would tie an empty sack.</summary>
     public const string MaltFurtherHint = "Further down, or the sack stays empty";
-    public const string MaltEnoughHint = "Let go when the sack has enough";
+    /// <summary>
+    /// While the malt pours: a full sack is all of it (less makes a thin beer), and a deeper pull pours it
+    /// faster. "Let go when the sack has enough" left strangers guessing what enough was, and they waited
+    /// at the shallowest pull that poured.
+    /// </summary>
+    public const string MaltEnoughHint = "Hold on: further down pours faster";
     /// <summary>Once the tower has given all its malt: nothing more comes however long the lever is held.</summary>
     public const string MaltAllPouredHint = "That's all the malt: let go";
     public const string MaltCloseHint = "Tap the sack to close it";

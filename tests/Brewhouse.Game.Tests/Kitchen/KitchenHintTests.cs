@@ -74,10 +74,8 @@ public class KitchenHintTests
         Assert.False(k.HeatHint.ActiveInTree);
     }
 
-    // A hold carried on from the malt station's closing tap does not heat, so it does not take the heat
-    // hint away either; a press at the stove then does both.
-    [Fact]
-    public void A_hold_carried_in_from_the_malt_keeps_the_heat_hint()
+    // At the malt: a tower picked, its lever pulled a fifth of the screen (short of the malt) and let go.
+    private static (HeadlessHost, KitchenParts) PulledShortAndLetGo()
     {
         var (h, k) = Load(GameController.Station.prepMalt);
         h.StepSeconds(2f);
@@ -88,6 +86,15 @@ public class KitchenHintTests
         for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
         h.Release(640, 420);
         h.StepSeconds(1.2f);
+        return (h, k);
+    }
+
+    // A hold carried on from the malt station's closing tap does not heat, so it does not take the heat
+    // hint away either; a press at the stove then does both.
+    [Fact]
+    public void A_hold_carried_in_from_the_malt_keeps_the_heat_hint()
+    {
+        var (h, k) = PulledShortAndLetGo();
         h.Press(640, 400); // ties the sack, and stays down
         Assert.True(h.StepUntil(() => k.Hud.cookSlider!.Object.ActiveInTree, 60 * 10));
         h.StepSeconds(1.5f);
@@ -197,15 +204,7 @@ public class KitchenHintTests
     [Fact]
     public void A_short_pull_let_go_says_the_sack_is_empty()
     {
-        var (h, k) = Load(GameController.Station.prepMalt);
-        h.StepSeconds(2f);
-        h.TapOn(k.MaltTowers[0].Object, new Vector3(0f, 0.78f, 0f));
-        h.StepSeconds(1.5f);
-        h.Press(640, 560);
-        h.Step();
-        for (int i = 1; i <= 10; i++) { h.Move(640, 560 - 14 * i); h.Step(); }
-        h.Release(640, 420);
-        h.StepSeconds(1.2f);
+        var (h, k) = PulledShortAndLetGo();
         Assert.Equal(0, k.Malt.DroppedCount);
         Assert.Equal(MaltScene.MaltEmptyCloseHint, k.MaltHintLine!.Showing);
     }

@@ -4,7 +4,9 @@
 //     its left on screen (+x), a funnel to its right (−x), a long wooden spoon lying in front;
 //   - the spray bottle is held low on the right of the picture, the hose nozzle low left of the middle,
 //     close enough to the middle that a drag of about a quarter of the window takes the stream from
-//     the pot to either side piece;
+//     the pot to either side piece. The nozzle stands high enough that the gun and its green hose show
+//     over the picture's lower edge (held lower, strangers never saw a hose, only water from below),
+//     and its mount is tilted down by as much, so the spoon in front stays within the aim's reach;
 //   - both tools are aimed by turning them about their nozzle. They sit in mounts turned upside down
 //     and backwards, so that the station's aim rule (drag up lowers the x angle, drag right raises the
 //     y angle) moves the spray up and right on screen with the pointer, the way a player expects;
@@ -59,7 +61,7 @@ public static partial class SanitationScene
     public static readonly Vector2 SanitationAimLimit = new(60f, 45f);
 
     private static readonly Vector3 SoapNozzle = new(-0.62f, 1.6f, -1.25f);
-    private static readonly Vector3 HoseGrip = new(0.45f, 1.35f, -1.55f);
+    private static readonly Vector3 HoseGrip = new(0.45f, 1.47f, -1.5f);
 
     internal static void Build(KitchenParts k)
     {
@@ -153,7 +155,7 @@ public static partial class SanitationScene
         // rinsing frame; they wait far back while the hose is parked.
         var hose = HoseRig.Build(kit, new HoseRigSpec
         {
-            Name = "Hose", Position = HoseGrip, AimDegrees = new Vector3(8f, 12f, 0f), UpsideDown = true,
+            Name = "Hose", Position = HoseGrip, AimDegrees = new Vector3(20f, 12f, 0f), UpsideDown = true,
             TargetDummyAt = new Vector3(0f, 0f, 0.28f), AimDummyAt = new Vector3(0f, 0f, -1.6f),
             ParkOffset = new Vector3(0f, 0f, -9f), NozzleFollowsTargets = true,
         }, root);

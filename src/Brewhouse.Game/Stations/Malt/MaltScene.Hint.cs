@@ -9,8 +9,12 @@ namespace Brewhouse.Game.Stations.Malt;
 public static partial class MaltScene
 {
     public const string MaltPickHint = "Tap a malt tower to pick it";
-    /// <summary>Says before the first pull that it must go on until the malt comes: first-time players let go short of it.</summary>
-    public const string MaltPullHint = "Drag the lever down until malt pours";
+    /// <summary>
+    /// Says before the first pull how far it must go for the malt to come, and that it is held: told only
+    /// to drag until the malt poured, strangers still made a first stroke of half that and let go or
+    /// stopped to look, and the gauge that shows the distance comes up only once the drag has begun.
+    /// </summary>
+    public const string MaltPullHint = "Drag down a third of the screen and hold";
     /// <summary>The lever is pulled but short of the malt: letting go now would tie an empty sack.</summary>
     public const string MaltFurtherHint = "Further down, or the sack stays empty";
     /// <summary>

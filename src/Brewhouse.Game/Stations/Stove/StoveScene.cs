@@ -235,8 +235,9 @@ public static partial class StoveScene
     }
 
     public const string StoveHeatHint = "Hold anywhere to heat the pot";
-    public const string StoveTooCoolHint = "Too cool: hold to keep the heat in the green";
-    public const string StoveTooHotHint = "Too hot: let go to bring it back to the green";
+    // Short enough for the hint line: the longer wording ran past the ends of its panel.
+    public const string StoveTooCoolHint = "Too cool: hold, back into the green";
+    public const string StoveTooHotHint = "Too hot: let go, back into the green";
     /// <summary>While it boils in the band: nothing else showed that the boil had begun, nor that it lasts.</summary>
     public const string StoveBoilingHint = "Boiling! Keep the heat in the green";
 

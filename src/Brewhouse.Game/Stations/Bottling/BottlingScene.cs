@@ -91,7 +91,8 @@ public static partial class BottlingScene
         guide.wand = siphon.Transform;
         guide.tip = tip.Transform;
         guide.bottle = bottle;
-        guide.level = () => beer.Material!.GetFloat(SiphonBeer.LevelProperty);
+        var filled = k.BottleFill;
+        guide.level = () => filled.Level;
         var wandInView = siphon.Add<ToolInView>();
         wandInView.tool = siphon.Transform;
         wandInView.point = tip.Transform;
@@ -109,7 +110,7 @@ public static partial class BottlingScene
         mouthRing.guide = guide;
         mouthRing.ring = kit.Prop("MouthRing", FlatRing(NeckRadius * 1.2f + 0.03f, 0.009f, "Mouth Ring"), ringMat, bottle, new Vector3(0f, BottleHeight + 0.01f, 0f));
         mouthRing.filling = () => SiphonFilling(k);
-        mouthRing.wanting = () => beer.Material!.GetFloat(SiphonBeer.LevelProperty) < SiphonBeer.FullEnough;
+        mouthRing.wanting = () => filled.Level < SiphonBeer.FullEnough;
 
         var hose = kit.Place("SiphonHose", kit.Centre).Add<HangingHose>();
         hose.from = outlet;

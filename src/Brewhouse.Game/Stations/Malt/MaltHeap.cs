@@ -24,16 +24,22 @@ public sealed class MaltHeap : Behaviour
     /// <summary>How far the heap has risen, 0 (empty) to 1 (a full sack).</summary>
     public float Rise { get; private set; }
 
+    private int _shown = -1;
+    private Material? _material;
+
     protected override void OnFrame()
     {
-        if (!grains.IsLive() || !heap.IsLive()) return;
-        Rise = MathUtil.Clamp01(Beer.Fullness(grains.Landed));
-        heap.Object.Active = grains.Landed > 0;
-        if (grains.Landed == 0) return;
+        // Only a landing changes it: the rest of the run it stands as the pour left it.
+        if (!grains.IsLive() || !heap.IsLive() || grains.Landed == _shown) return;
+        _shown = grains.Landed;
+        Rise = MathUtil.Clamp01(Beer.Fullness(_shown));
+        heap.Object.Active = _shown > 0;
+        if (_shown == 0) return;
         var t = heap.Transform;
         t.LocalPosition = new Vector3(0f, floor + Rise * FullRise * (mouth - floor), 0f);
         float width = LowWidth + (1f - LowWidth) * MathUtil.Clamp01(Rise * 3f);
         t.LocalScale = new Vector3(width, 0.4f + 0.6f * MathUtil.Clamp01(Rise * 4f), width);
-        if (heap.Material is { } m) m.Color = grains.LandedColour;
+        _material ??= heap.Material;
+        if (_material is not null) _material.Color = grains.LandedColour;
     }
 }

@@ -174,7 +174,6 @@ public static class MaltModels
         }, name: "Open Sack");
     }
 
-    // Cloth is never round: a few soft bulges round the sack and up its side, none at its foot.
     /// <summary>A low, lumpy mound of malt that fills the sack's inside from wall to wall.</summary>
     public static Mesh MaltHeapMesh()
     {
@@ -226,6 +225,7 @@ public static class MaltModels
         return t;
     }
 
+    // Cloth is never round: a few soft bulges round the sack and up its side, none at its foot.
     private static void Lumpy(Mesh mesh)
     {
         var v = mesh.Vertices;
